@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Sipario.Engine.Input;
+
+/// <summary>
+/// The input of the current frame. Edges (down/up this frame) are computed once when the frame
+/// samples its snapshot and stay latched for the whole frame, physics steps included.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[InputSnapshot.ButtonCount];
+    private readonly bool[] down = new bool[InputSnapshot.ButtonCount];
+    private readonly bool[] up = new bool[InputSnapshot.ButtonCount];
+    private readonly HashSet<Key> keysHeld = new();
+    private readonly HashSet<Key> keysDown = new();
+    private readonly HashSet<Key> keysUp = new();
+    private readonly List<Touch> touches = new();
+    private readonly Dictionary<string, (Key Negative, Key Positive)> axes = new()
+    {
+        ["Horizontal"] = (Key.Left, Key.Right),
+        ["Vertical"] = (Key.Down, Key.Up),
+    };
+
+    private Vector2 lastPointer;
+    private bool hasSampled;
+
+    /// <summary>Raised when the window size differs from the previous frame's.</summary>
+    public event Action<Vector2>? WindowResized;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement since the previous frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    public float ScrollDelta { get; private set; }
+
+    public string TypedText { get; private set; } = string.Empty;
+
+    public Vector2 WindowSize { get; private set; } = new(1280, 720);
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public int TouchCount => touches.Count;
+
+    public bool AnyButtonHeld => Array.IndexOf(held, true) >= 0;
+
+    public bool AnyKeyHeld => keysHeld.Count > 0;
+
+    public bool IsButtonHeld(int button) => (uint)button < held.Length && held[button];
+
+    public bool IsButtonDown(int button) => (uint)button < down.Length && down[button];
+
+    public bool IsButtonUp(int button) => (uint)button < up.Length && up[button];
+
+    public bool IsKeyHeld(Key key) => keysHeld.Contains(key);
+
+    public bool IsKeyDown(Key key) => keysDown.Contains(key);
+
+    public bool IsKeyUp(Key key) => keysUp.Contains(key);
+
+    /// <summary>-1, 0 or 1 from the axis's two keys.</summary>
+    public float GetAxis(string name)
+    {
+        if (!axes.TryGetValue(name, out var pair))
+        {
+            return 0f;
+        }
+
+        return (IsKeyHeld(pair.Positive) ? 1f : 0f) - (IsKeyHeld(pair.Negative) ? 1f : 0f);
+    }
+
+    public void DefineAxis(string name, Key negative, Key positive) => axes[name] = (negative, positive);
+
+    internal void Sample(InputSnapshot snapshot)
+    {
+        for (var i = 0; i < held.Length; i++)
+        {
+            var now = snapshot.ButtonsHeld[i];
+            down[i] = now && !held[i];
+            up[i] = !now && held[i];
+            held[i] = now;
+        }
+
+        keysDown.Clear();
+        keysUp.Clear();
+        foreach (var key in snapshot.KeysHeld)
+        {
+            if (!keysHeld.Contains(key))
+            {
+                keysDown.Add(key);
+            }
+        }
+
+        foreach (var key in keysHeld)
+        {
+            if (!snapshot.KeysHeld.Contains(key))
+            {
+                keysUp.Add(key);
+            }
+        }
+
+        keysHeld.Clear();
+        keysHeld.UnionWith(snapshot.KeysHeld);
+
+        touches.Clear();
+        touches.AddRange(snapshot.Touches);
+
+        PointerPosition = snapshot.PointerPosition;
+        PointerDelta = hasSampled ? PointerPosition - lastPointer : Vector2.Zero;
+        lastPointer = PointerPosition;
+        ScrollDelta = snapshot.ScrollDelta;
+        TypedText = snapshot.TypedText;
+
+        var resized = hasSampled && snapshot.WindowSize != WindowSize;
+        WindowSize = snapshot.WindowSize;
+        hasSampled = true;
+        if (resized)
+        {
+            WindowResized?.Invoke(WindowSize);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Sipario.Engine.Mathematics;
+
+namespace Sipario.Engine.Rendering;
+
+/// <summary>
+/// What one frame draws, already projected: every quad corner is in window pixels
+/// with the origin at the bottom-left. A host executes the commands in order; tests read them.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<DrawCommand> commands = new();
+
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 WindowSize { get; internal set; }
+
+    /// <summary>The 16:9 picture inside the window; outside it the host paints black bars.</summary>
+    public RectF Viewport { get; internal set; }
+
+    /// <summary>Colour the viewport is cleared to before the first command.</summary>
+    public Color ClearColor { get; internal set; } = Color.Black;
+
+    public IReadOnlyList<DrawCommand> Commands => commands;
+
+    public int Count => commands.Count;
+
+    internal void Clear() => commands.Clear();
+
+    internal void Add(in DrawCommand command) => commands.Add(command);
+}
+
+public enum DrawCommandKind
+{
+    /// <summary>A textured (or white, when <see cref="DrawCommand.Image"/> is null) quad.</summary>
+    Quad,
+
+    /// <summary>A run of text anchored at <see cref="DrawCommand.P0"/> on its top edge.</summary>
+    Text,
+}
+
+/// <summary>
+/// One entry of the draw list. Quads: corners P0..P3 in window pixels, in the order
+/// bottom-left, bottom-right, top-right, top-left of the source image; UV rectangle in 0..1
+/// with v growing downwards as in the image file (a negative width mirrors it). Text: P0 is the
+/// anchor on the top edge, <see cref="FontSize"/> the pixel height.
+/// </summary>
+public readonly record struct DrawCommand
+{
+    public DrawCommandKind Kind { get; init; }
+
+    public ImageAsset? Image { get; init; }
+
+    public Vector2 P0 { get; init; }
+
+    public Vector2 P1 { get; init; }
+
+    public Vector2 P2 { get; init; }
+
+    public Vector2 P3 { get; init; }
+
+    /// <summary>UV rectangle: X,Y = top-left in 0..1; Width, Height in 0..1.</summary>
+    public RectF Uv { get; init; }
+
+    public Color Color { get; init; }
+
+    public string? Text { get; init; }
+
+    public float FontSize { get; init; }
+
+    /// <summary>For text: which point of the text's top edge <see cref="P0"/> is.</summary>
+    public TextAlignment Alignment { get; init; }
+
+    /// <summary>The object that produced this command (for tests and debugging).</summary>
+    public string? Source { get; init; }
+}
