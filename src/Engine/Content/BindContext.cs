@@ -29,20 +29,39 @@ public sealed class BindContext
     {
         if (path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal) || path == "." || path == "..")
         {
+            // Walking above a root object reaches the scene itself, whose children are the roots.
             var current = Owner?.Transform;
+            var atSceneRoot = false;
             foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
             {
-                if (current is null)
+                if (part == ".")
+                {
+                    continue;
+                }
+
+                if (atSceneRoot)
+                {
+                    current = part == ".." ? null : Scene?.RootObjects.FirstOrDefault(r => r.Name == part)?.Transform;
+                    atSceneRoot = false;
+                }
+                else if (current is null)
                 {
                     return null;
                 }
-
-                current = part switch
+                else if (part == "..")
                 {
-                    "." => current,
-                    ".." => current.Parent,
-                    _ => current.Find(part),
-                };
+                    atSceneRoot = current.Parent is null;
+                    current = current.Parent;
+                }
+                else
+                {
+                    current = current.Find(part);
+                }
+
+                if (current is null && !atSceneRoot)
+                {
+                    return null;
+                }
             }
 
             return current?.Owner;

@@ -56,12 +56,12 @@ public sealed class ValueConverters
 
         if (type == typeof(int))
         {
-            return value.TryGetInt32(out var i) ? i : throw Expected("an integer", value);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? i : throw Expected("an integer", value);
         }
 
         if (type == typeof(long))
         {
-            return value.TryGetInt64(out var l) ? l : throw Expected("an integer", value);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var l) ? l : throw Expected("an integer", value);
         }
 
         if (type == typeof(float))

@@ -11,6 +11,7 @@ public sealed class Lifecycle
     private readonly CallbackList lateFrame;
     private readonly CallbackList step;
     private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
     private long nextSequence;
 
@@ -117,21 +118,33 @@ public sealed class Lifecycle
         }
     }
 
+    /// <summary>Starts what became live since the last call, in run order; starts may enable more.</summary>
     internal void RunPendingStarts()
     {
-        var index = 0;
-        while (index < startQueue.Count)
+        while (startQueue.Count > 0)
         {
-            var component = startQueue[index++];
-            component.IsStartQueued = false;
-            if (component.IsLiveEnabled && !component.IsStarted)
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            startBatch.Sort(CompareRunOrder);
+            foreach (var component in startBatch)
             {
-                component.IsStarted = true;
-                Guard(component, nameof(Component.OnStarted), static c => c.OnStarted());
+                component.IsStartQueued = false;
+                if (component.IsLiveEnabled && !component.IsStarted)
+                {
+                    component.IsStarted = true;
+                    Guard(component, nameof(Component.OnStarted), static c => c.OnStarted());
+                }
             }
         }
 
-        startQueue.Clear();
+        startBatch.Clear();
+    }
+
+    private static int CompareRunOrder(Component a, Component b)
+    {
+        var c = ComponentTypeInfo.Of(a.GetType()).RunOrder.CompareTo(ComponentTypeInfo.Of(b.GetType()).RunOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 
     internal void RunSteps() => Run(step, nameof(Component.OnStep), static c => c.OnStep());
