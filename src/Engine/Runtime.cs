@@ -87,6 +87,9 @@ public sealed class Runtime
 
     public RuntimePhases Phases { get; } = new();
 
+    /// <summary>Engine systems made on first use; see <see cref="RuntimeServices"/>.</summary>
+    public RuntimeServices Services { get; } = new();
+
     /// <summary>Creates an active root object in the active scene.</summary>
     public SceneObject CreateObject(string name) => Scenes.ActiveOrDefault.CreateObject(name);
 

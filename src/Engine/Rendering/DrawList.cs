@@ -70,6 +70,9 @@ public readonly record struct DrawCommand
     /// <summary>For text: which point of the text's top edge <see cref="P0"/> is.</summary>
     public TextAlignment Alignment { get; init; }
 
+    /// <summary>When set, only the part inside this window-pixel rectangle is drawn (UI masks).</summary>
+    public RectF? Clip { get; init; }
+
     /// <summary>The object that produced this command (for tests and debugging).</summary>
     public string? Source { get; init; }
 }
