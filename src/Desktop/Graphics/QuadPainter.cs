@@ -1,0 +1,64 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Sipario.Desktop.Graphics;
+
+/// <summary>Draws runs of textured quads whose vertices are in window pixels with y up.</summary>
+internal sealed class QuadPainter : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect effect;
+    private readonly short[] indices = BuildIndices(QuadBatch<Texture2D>.MaxQuads);
+
+    public QuadPainter(GraphicsDevice device)
+    {
+        this.device = device;
+        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    /// <summary>Rasterizer state that clips to the device's scissor rectangle.</summary>
+    public RasterizerState Rasterizer { get; } = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    /// <summary>Maps window pixels (origin bottom-left, y up) straight onto the screen.</summary>
+    public void SetWindowSize(int width, int height) =>
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+
+    public void Draw(Texture2D texture, VertexPositionColorTexture[] vertices, int quadCount)
+    {
+        // Text drawing changes device states between runs, so they are set for every run.
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = Rasterizer;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        effect.Texture = texture;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quadCount * 4, indices, 0, quadCount * 2);
+        }
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        Rasterizer.Dispose();
+    }
+
+    private static short[] BuildIndices(int quads)
+    {
+        var result = new short[quads * 6];
+        for (var quad = 0; quad < quads; quad++)
+        {
+            var corner = (short)(quad * 4);
+            var i = quad * 6;
+            result[i] = corner;
+            result[i + 1] = (short)(corner + 1);
+            result[i + 2] = (short)(corner + 2);
+            result[i + 3] = corner;
+            result[i + 4] = (short)(corner + 2);
+            result[i + 5] = (short)(corner + 3);
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,126 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Sipario.Desktop.CommandLine;
+using Sipario.Desktop.Graphics;
+using Sipario.Desktop.Input;
+using Sipario.Engine;
+using XnaGame = Microsoft.Xna.Framework.Game;
+
+namespace Sipario.Desktop.Hosting;
+
+/// <summary>
+/// The desktop window around one runtime: each update hands it the device state and the real
+/// elapsed time, each draw executes its draw list. Stops itself after a frame limit, saving a
+/// screenshot first when asked to.
+/// </summary>
+internal sealed class DesktopGame : XnaGame
+{
+    public const string FontPath = "fonts/DejaVuSans.ttf";
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly Runtime runtime;
+    private readonly LaunchOptions options;
+    private readonly InputSampler input = new();
+    private DrawListRenderer? renderer;
+    private int framesDrawn;
+    private bool resizing;
+
+    public DesktopGame(Runtime runtime, LaunchOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowSize.Width,
+            PreferredBackBufferHeight = options.WindowSize.Height,
+            IsFullScreen = options.Fullscreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        if (options.Fullscreen)
+        {
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+        }
+
+        // The engine keeps its own clocks; it wants the real time between frames.
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Sipario";
+        Window.AllowUserResizing = true;
+        Window.TextInput += (_, e) => input.AddTypedCharacter(e.Character);
+        Window.ClientSizeChanged += (_, _) => MatchBackBufferToWindow();
+    }
+
+    /// <summary>The process exit code once the window has closed.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void LoadContent() =>
+        renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, runtime.Content.Resolve(FontPath));
+
+    protected override void UnloadContent() => renderer?.Dispose();
+
+    protected override void Update(GameTime gameTime)
+    {
+        var backBuffer = GraphicsDevice.PresentationParameters;
+        var snapshot = input.Sample(backBuffer.BackBufferWidth, backBuffer.BackBufferHeight, Mouse.GetState(), Keyboard.GetState(), TouchPanel.GetState());
+        runtime.RunFrame(snapshot, (float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (runtime.Flags.Quitting)
+        {
+            Exit();
+        }
+
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        renderer?.Execute(runtime.BuildDrawList());
+        framesDrawn++;
+        if (options.FrameLimit is { } limit && framesDrawn >= limit)
+        {
+            if (options.ScreenshotPath is { } path)
+            {
+                SaveScreenshot(path);
+            }
+
+            Exit();
+        }
+
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            ScreenshotWriter.Save(GraphicsDevice, path);
+            runtime.Log.Info($"Screenshot of frame {framesDrawn} written to {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private void MatchBackBufferToWindow()
+    {
+        var size = Window.ClientBounds;
+        if (resizing || size.Width <= 0 || size.Height <= 0 ||
+            (size.Width == graphics.PreferredBackBufferWidth && size.Height == graphics.PreferredBackBufferHeight))
+        {
+            return;
+        }
+
+        // Applying the change raises the size event again.
+        resizing = true;
+        graphics.PreferredBackBufferWidth = size.Width;
+        graphics.PreferredBackBufferHeight = size.Height;
+        graphics.ApplyChanges();
+        resizing = false;
+    }
+}

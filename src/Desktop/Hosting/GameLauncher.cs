@@ -1,0 +1,63 @@
+using Sipario.Desktop.CommandLine;
+using Sipario.Engine;
+using Sipario.Engine.Content;
+using Sipario.Engine.Logging;
+using Sipario.Game;
+
+namespace Sipario.Desktop.Hosting;
+
+/// <summary>Sets up the log and the runtime for a launch, opens the window and runs it to the end.</summary>
+internal static class GameLauncher
+{
+    public const string LogFileName = "sipario.log";
+
+    public static int Run(LaunchOptions options)
+    {
+        FileLogSink logFile;
+        try
+        {
+            logFile = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder '{options.DataDirectory}' cannot be used: {ex.Message}");
+            return 1;
+        }
+
+        using (logFile)
+        {
+            var log = new Log();
+            log.AddSink(new ConsoleLogSink());
+            log.AddSink(logFile);
+            log.Info($"Sipario starting: scene '{options.SceneName}', content {options.ContentRoot}, data {options.DataDirectory}");
+            return RunWindow(options, log);
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, Log log)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            ContentRoot = options.ContentRoot,
+            DataDirectory = options.DataDirectory,
+            Flags = new ApplicationFlags { DevelopmentBuild = options.Development, AuthoringEnvironment = options.Authoring },
+            Log = log,
+        });
+        runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+        RuntimeSettings.Apply(runtime);
+        runtime.Scenes.Load(options.SceneName);
+
+        try
+        {
+            using var window = new DesktopGame(runtime, options);
+            window.Run();
+            return window.ExitCode;
+        }
+        catch (Exception ex)
+        {
+            // Most often there is no display or no usable OpenGL; say so instead of a bare crash.
+            log.Error($"The game window failed: {ex}");
+            return 1;
+        }
+    }
+}

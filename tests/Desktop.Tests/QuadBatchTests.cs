@@ -1,0 +1,74 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Sipario.Desktop.Graphics;
+using Sipario.Engine.Mathematics;
+using Sipario.Engine.Rendering;
+
+namespace Sipario.Desktop.Tests;
+
+public sealed class QuadBatchTests
+{
+    private readonly List<(string Texture, VertexPositionColorTexture[] Vertices)> runs = new();
+    private readonly QuadBatch<string> batch;
+
+    public QuadBatchTests()
+    {
+        batch = new QuadBatch<string>((texture, vertices, quads) => runs.Add((texture, vertices[..(quads * 4)])));
+    }
+
+    [Fact]
+    public void Quads_are_drawn_in_order_with_one_run_per_stretch_of_the_same_texture()
+    {
+        foreach (var texture in new[] { "a", "a", "a", "b", "a" })
+        {
+            batch.Add(texture, Quad(new RectF(0, 0, 1, 1), Color.White));
+        }
+
+        batch.Flush();
+        batch.Flush();
+
+        Assert.Equal(new[] { ("a", 3), ("b", 1), ("a", 1) }, runs.Select(r => (r.Texture, r.Vertices.Length / 4)));
+    }
+
+    [Fact]
+    public void A_full_batch_starts_a_new_run()
+    {
+        for (var i = 0; i <= QuadBatch<string>.MaxQuads; i++)
+        {
+            batch.Add("a", Quad(new RectF(0, 0, 1, 1), Color.White));
+        }
+
+        batch.Flush();
+
+        Assert.Equal(new[] { QuadBatch<string>.MaxQuads, 1 }, runs.Select(r => r.Vertices.Length / 4));
+    }
+
+    [Fact]
+    public void Corners_keep_their_positions_and_a_mirrored_image_swaps_its_texture_columns()
+    {
+        // A region of the image's right half, mirrored left to right, half-transparent orange.
+        batch.Add("a", Quad(new RectF(1f, 0.25f, -0.5f, 0.5f), new Color(1f, 0.5f, 0f, 0.5f)));
+        batch.Flush();
+
+        var vertices = Assert.Single(runs).Vertices;
+        Assert.Equal(new[] { new Vector2(10, 20), new Vector2(110, 20), new Vector2(110, 70), new Vector2(10, 70) }, vertices.Select(v => new Vector2(v.Position.X, v.Position.Y)));
+        Assert.All(vertices, v => Assert.Equal(0f, v.Position.Z));
+
+        // Bottom-left, bottom-right, top-right, top-left; v grows downwards in the image.
+        Assert.Equal(new[] { (1f, 0.75f), (0.5f, 0.75f), (0.5f, 0.25f), (1f, 0.25f) }, vertices.Select(v => (v.TextureCoordinate.X, v.TextureCoordinate.Y)));
+
+        // Tints are premultiplied to match the premultiplied textures.
+        Assert.All(vertices, v => Assert.Equal((128, 64, 0, 128), (v.Color.R, v.Color.G, v.Color.B, v.Color.A)));
+    }
+
+    private static DrawCommand Quad(RectF uv, Color color) => new()
+    {
+        Kind = DrawCommandKind.Quad,
+        P0 = new Vector2(10, 20),
+        P1 = new Vector2(110, 20),
+        P2 = new Vector2(110, 70),
+        P3 = new Vector2(10, 70),
+        Uv = uv,
+        Color = color,
+    };
+}
