@@ -34,12 +34,22 @@ internal sealed class DrawListRenderer : IDisposable
         device.Clear(Color.Black);
 
         var picture = list.Viewport;
-        device.ScissorRectangle = new Rectangle((int)picture.X, height - (int)(picture.Y + picture.Height), (int)picture.Width, (int)picture.Height);
+        device.ScissorRectangle = Scissor(picture, height);
         painter.SetWindowSize(width, height);
         quads.Add(textures.White, PlainQuad(picture, list.ClearColor));
 
+        Engine.Mathematics.RectF? clip = null;
         foreach (var command in list.Commands)
         {
+            if (command.Clip != clip)
+            {
+                // A mask starts or ends: what was batched so far is drawn under the old scissor.
+                quads.Flush();
+                text.Flush();
+                clip = command.Clip;
+                device.ScissorRectangle = Scissor(clip is { } mask ? Intersect(picture, mask) : picture, height);
+            }
+
             if (command.Kind == DrawCommandKind.Text)
             {
                 quads.Flush();
@@ -64,6 +74,19 @@ internal sealed class DrawListRenderer : IDisposable
         text.Dispose();
         painter.Dispose();
         textures.Dispose();
+    }
+
+    /// <summary>The device's scissor rectangle (y down) for a window-pixel rectangle (y up).</summary>
+    private static Rectangle Scissor(Engine.Mathematics.RectF rect, int windowHeight) =>
+        new((int)rect.X, windowHeight - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
+
+    private static Engine.Mathematics.RectF Intersect(Engine.Mathematics.RectF a, Engine.Mathematics.RectF b)
+    {
+        var left = MathF.Max(a.X, b.X);
+        var bottom = MathF.Max(a.Y, b.Y);
+        var right = MathF.Max(left, MathF.Min(a.XMax, b.XMax));
+        var top = MathF.Max(bottom, MathF.Min(a.YMax, b.YMax));
+        return new Engine.Mathematics.RectF(left, bottom, right - left, top - bottom);
     }
 
     private static DrawCommand PlainQuad(Engine.Mathematics.RectF rect, Engine.Mathematics.Color color) => new()

@@ -1,0 +1,117 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Microsoft.Xna.Framework.Graphics;
+using Sipario.Desktop.Graphics;
+using Sipario.Engine.Content;
+using Sipario.Engine.Hosting;
+using Sipario.Engine.Logging;
+using Sipario.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaGame = Microsoft.Xna.Framework.Game;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Sipario.Bench;
+
+/// <summary>
+/// Draws the same many sprites through our draw-list renderer and through a bare sprite batch,
+/// in one window. Each run ends by reading one pixel back, so the GPU work is counted too.
+/// Needs a display (under Xvfb: xvfb-run -a).
+/// </summary>
+[MemoryDiagnoser]
+public class RendererBenchmark
+{
+    private static readonly string[] Images = { "bird", "house", "tree", "lamp" };
+
+    private readonly XnaColor[] onePixel = new XnaColor[1];
+    private XnaGame game = null!;
+    private GraphicsDevice device = null!;
+    private DrawList list = null!;
+    private DrawListRenderer renderer = null!;
+    private SpriteBatch spriteBatch = null!;
+    private TextureCache textures = null!;
+    private (Texture2D Texture, XnaRectangle Target, XnaColor Tint)[] sprites = null!;
+
+    [Params(10_000)]
+    public int Sprites { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        game = new XnaGame();
+        _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(game) { PreferredBackBufferWidth = 1280, PreferredBackBufferHeight = 720 };
+        game.RunOneFrame();
+        device = game.GraphicsDevice;
+
+        var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
+        var host = new HeadlessHost(content, seed: 5);
+        host.Input.WindowSize = new Vector2(1280, 720);
+        var scene = host.Runtime.Scenes.Load("sandbox");
+        var random = new Random(17);
+        for (var i = 0; i < Sprites; i++)
+        {
+            var obj = scene.CreateObject($"Extra {i}");
+            obj.Transform.LocalPosition = new Vector3((float)((random.NextDouble() * 14) - 7), (float)((random.NextDouble() * 6) - 3), 0);
+            obj.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
+            var sprite = obj.AddComponent<SpriteRenderer>();
+            sprite.Sprite = new Sprite(host.Runtime.Content.LoadImage($"art/sandbox/{Images[i % Images.Length]}.png")!);
+            sprite.SortingOrder = 100 + (i / 500);
+        }
+
+        list = host.RunFrameAndDraw();
+        renderer = new DrawListRenderer(device, new Log(), fontFile: null);
+        renderer.Execute(list);
+
+        // The sprite batch draws exactly the quads of the list, as axis-aligned rectangles.
+        textures = new TextureCache(device, new Log());
+        sprites = list.Commands
+            .Where(c => c.Kind == DrawCommandKind.Quad && c.Image is not null)
+            .Select(c => (textures.Get(c.Image!, c.Source)!, Rectangle(c), new XnaColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A)))
+            .ToArray();
+        spriteBatch = new SpriteBatch(device);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        spriteBatch.Dispose();
+        textures.Dispose();
+        renderer.Dispose();
+        game.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public XnaColor BareSpriteBatch()
+    {
+        device.Clear(XnaColor.Black);
+        spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
+        foreach (var (texture, target, tint) in sprites)
+        {
+            spriteBatch.Draw(texture, target, tint);
+        }
+
+        spriteBatch.End();
+        return ReadOnePixel();
+    }
+
+    [Benchmark]
+    public XnaColor DrawListRenderer()
+    {
+        renderer.Execute(list);
+        return ReadOnePixel();
+    }
+
+    private static XnaRectangle Rectangle(in DrawCommand quad)
+    {
+        var left = MathF.Min(quad.P0.X, quad.P2.X);
+        var bottom = MathF.Min(quad.P0.Y, quad.P2.Y);
+        var width = MathF.Abs(quad.P2.X - quad.P0.X);
+        var height = MathF.Abs(quad.P2.Y - quad.P0.Y);
+        return new XnaRectangle((int)left, (int)(720 - bottom - height), (int)width, (int)height);
+    }
+
+    private XnaColor ReadOnePixel()
+    {
+        device.GetBackBufferData(new XnaRectangle(0, 0, 1, 1), onePixel, 0, 1);
+        return onePixel[0];
+    }
+}
