@@ -4,7 +4,8 @@ namespace Sipario.Game.Tools.ConversationText;
 
 /// <summary>
 /// Turns parsed conversations into database conversations. Actors are made by name in the
-/// order they first speak (ids from 1); an actor who speaks a choice is marked as a player.
+/// order they first speak (ids from 1). The players are the names given, or else every actor
+/// who speaks a choice.
 /// Node 0 becomes the start entry (no text); nodes keep their ids.
 /// </summary>
 public static class ConversationDatabaseBuilder
@@ -12,12 +13,20 @@ public static class ConversationDatabaseBuilder
     /// <summary>Entry field holding the sequence of the response menu an entry offers.</summary>
     public const string ResponseMenuSequenceField = "ResponseMenuSequence";
 
-    public static DialogueDatabase Build(IEnumerable<ParsedConversation> conversations, string defaultLanguage = "en")
+    public static DialogueDatabase Build(IEnumerable<ParsedConversation> conversations, IReadOnlyCollection<string>? players = null, string defaultLanguage = "en")
     {
         var database = new DialogueDatabase { DefaultLanguage = defaultLanguage };
         foreach (var parsed in conversations)
         {
             database.Conversations.Add(BuildConversation(database, parsed));
+        }
+
+        if (players is { Count: > 0 })
+        {
+            foreach (var actor in database.Actors)
+            {
+                actor.IsPlayer = players.Contains(actor.Name);
+            }
         }
 
         return database;
