@@ -33,6 +33,7 @@ public sealed class ConversationStarter : Component
             }
 
             runner.Database = DialogueDatabaseFile.Load(path, Runtime.Log);
+            runner.Database.SourceFile = Database;
         }
 
         if (Language.Length > 0)
