@@ -18,6 +18,7 @@ public sealed class ShippedSampleTests : IDisposable
 
         Assert.Equal(ToolResult.Success, result.ExitCode);
         Assert.Equal(File.ReadAllText(Path.Combine(Folder, "sandbox.db.json")), File.ReadAllText(output));
+        Assert.Empty(DialogueDatabaseCheck.Check(DialogueDatabaseFile.Load(output, new Log())));
     }
 
     [Theory]
