@@ -81,7 +81,7 @@ public sealed class DialogueRunner
     /// <summary>Language code of shown texts; empty or the database's default language shows the default texts.</summary>
     public string Language { get; set; } = "";
 
-    /// <summary>When set, a chosen response is not shown again as a line: the runner goes on past it.</summary>
+    /// <summary>When set, a chosen response is not shown again as a line: the runner goes on past it. Views can ask for this too.</summary>
     public bool SkipChosenResponseLine { get; set; }
 
     public IDialogueView? View => view;
@@ -171,8 +171,9 @@ public sealed class DialogueRunner
 
         menuShowing = false;
         view?.HideResponses();
-        Enter(response.Destination, show: !SkipChosenResponseLine);
-        if (SkipChosenResponseLine)
+        var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true;
+        Enter(response.Destination, show: !skip);
+        if (skip)
         {
             RaiseLineFinished();
         }

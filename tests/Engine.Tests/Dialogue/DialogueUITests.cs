@@ -128,6 +128,18 @@ public sealed class DialogueUITests : IDisposable
         Assert.True(runner.IsLineShowing);
     }
 
+    [Fact]
+    public void A_presentation_that_shows_the_choice_itself_is_not_given_it_again()
+    {
+        ui.SkipChosenResponseLine = true;
+        runner.StartConversation("Talk");
+        ui.OnContinue();
+        menu.Buttons[0].Click();
+
+        Assert.Equal("Fine", npcPanel.ShownText);
+        Assert.False(playerPanel.IsVisible);
+    }
+
     private sealed class CountingUI : DialogueUI
     {
         private Response? deferred;

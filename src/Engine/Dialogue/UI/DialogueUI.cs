@@ -29,6 +29,9 @@ public class DialogueUI : Component, IDialogueView
 
     public ContinueMode ContinueMode { get; set; } = ContinueMode.WaitForContinue;
 
+    /// <summary>Set by presentations that show the chosen response themselves, so it is not shown twice.</summary>
+    public bool SkipChosenResponseLine { get; set; }
+
     public DialogueRunner? Runner { get; private set; }
 
     public bool IsOpen { get; private set; }
