@@ -26,6 +26,8 @@ internal sealed class DesktopGame : XnaGame
     private DrawListRenderer? renderer;
     private int framesDrawn;
     private bool resizing;
+    private bool screenshotKeyWasDown;
+    private bool screenshotRequested;
 
     public DesktopGame(Runtime runtime, LaunchOptions options)
     {
@@ -66,7 +68,11 @@ internal sealed class DesktopGame : XnaGame
     protected override void Update(GameTime gameTime)
     {
         var backBuffer = GraphicsDevice.PresentationParameters;
-        var snapshot = input.Sample(backBuffer.BackBufferWidth, backBuffer.BackBufferHeight, Mouse.GetState(), Keyboard.GetState(), TouchPanel.GetState());
+        var keyboard = Keyboard.GetState();
+        var snapshot = input.Sample(backBuffer.BackBufferWidth, backBuffer.BackBufferHeight, Mouse.GetState(), keyboard, TouchPanel.GetState());
+        var screenshotKeyDown = keyboard.IsKeyDown(Keys.F12);
+        screenshotRequested |= screenshotKeyDown && !screenshotKeyWasDown;
+        screenshotKeyWasDown = screenshotKeyDown;
         runtime.RunFrame(snapshot, (float)gameTime.ElapsedGameTime.TotalSeconds);
         if (runtime.Flags.Quitting)
         {
@@ -80,6 +86,12 @@ internal sealed class DesktopGame : XnaGame
     {
         renderer?.Execute(runtime.BuildDrawList());
         framesDrawn++;
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            SaveScreenshot(NextScreenshotPath());
+        }
+
         if (options.FrameLimit is { } limit && framesDrawn >= limit)
         {
             if (options.ScreenshotPath is { } path)
@@ -105,6 +117,14 @@ internal sealed class DesktopGame : XnaGame
             runtime.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
             ExitCode = 1;
         }
+    }
+
+    /// <summary>F12 pictures go to the data folder, named by the moment they were taken.</summary>
+    private string NextScreenshotPath()
+    {
+        var folder = Path.Combine(options.DataDirectory, "screenshots");
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        return Path.Combine(folder, $"sipario-{stamp}.png");
     }
 
     private void MatchBackBufferToWindow()
