@@ -19,7 +19,7 @@ internal sealed class TriggerContacts
     private readonly List<ContactPair> ended = new();
     private readonly List<List<Component>> receiverLists = new();
     private int deliveryDepth;
-    private readonly List<Collider2D> snapshot = new();
+    private readonly List<Candidate> snapshot = new();
     private long pass;
 
     public TriggerContacts(PhysicsWorld world) => this.world = world;
@@ -104,22 +104,39 @@ internal sealed class TriggerContacts
 
     private void FindOverlaps()
     {
-        // Callbacks of this pass may enable or disable colliders; work on a copy of the list.
+        // Callbacks of this pass may enable or disable colliders, so work on a copy of the list, with the
+        // bounds and body flags read once per pass.
         snapshot.Clear();
-        snapshot.AddRange(world.Colliders);
+        foreach (var collider in world.Colliders)
+        {
+            snapshot.Add(new Candidate(collider, collider.Bounds, HasLiveBody(collider)));
+        }
+
         for (var i = 0; i < snapshot.Count; i++)
         {
-            var a = snapshot[i];
-            var aBounds = a.Bounds;
-            for (var j = i + 1; j < snapshot.Count; j++)
+            var trigger = snapshot[i];
+            if (!trigger.Collider.IsTrigger)
             {
-                var b = snapshot[j];
-                if (!Qualifies(a, b) || !Geometry.BoundsOverlap(aBounds, b.Bounds) || !Geometry.Overlap(a.GetWorldShape(), b.GetWorldShape()))
+                continue;
+            }
+
+            for (var j = 0; j < snapshot.Count; j++)
+            {
+                var other = snapshot[j];
+                if (i == j || (other.Collider.IsTrigger && j < i))
+                {
+                    continue; // two triggers pair once, from the earlier one
+                }
+
+                if ((!trigger.HasBody && !other.HasBody)
+                    || ReferenceEquals(trigger.Collider.Owner, other.Collider.Owner)
+                    || !Geometry.BoundsOverlap(trigger.Bounds, other.Bounds)
+                    || !Geometry.Overlap(trigger.Collider.GetWorldShape(), other.Collider.GetWorldShape()))
                 {
                     continue;
                 }
 
-                var pair = new ContactPair(a, b);
+                var pair = j < i ? new ContactPair(other.Collider, trigger.Collider) : new ContactPair(trigger.Collider, other.Collider);
                 if (!pairs.ContainsKey(pair))
                 {
                     entered.Add(pair);
@@ -209,6 +226,8 @@ internal sealed class TriggerContacts
             }
         }
     }
+
+    private readonly record struct Candidate(Collider2D Collider, Mathematics.RectF Bounds, bool HasBody);
 
     private enum TriggerEvent
     {
