@@ -2,10 +2,12 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using Sipario.Desktop.Audio;
 using Sipario.Desktop.CommandLine;
 using Sipario.Desktop.Graphics;
 using Sipario.Desktop.Input;
 using Sipario.Engine;
+using Sipario.Engine.Audio;
 using XnaGame = Microsoft.Xna.Framework.Game;
 
 namespace Sipario.Desktop.Hosting;
@@ -59,6 +61,12 @@ internal sealed class DesktopGame : XnaGame
 
     /// <summary>The process exit code once the window has closed.</summary>
     public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        AudioSystem.Of(runtime).TryUseBackend(() => new DesktopAudioBackend());
+    }
 
     protected override void LoadContent() =>
         renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, runtime.Content.Resolve(FontPath));
