@@ -234,7 +234,9 @@ internal sealed class ClipSampler
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var method in type.GetMethods(Flags))
         {
-            if (method.Name != e.Method || method.IsGenericMethodDefinition)
+            // Only the component's own methods: content must not reach the engine's callbacks and plumbing.
+            if (method.Name != e.Method || method.IsGenericMethodDefinition || method.DeclaringType is not { } declaring
+                || !declaring.IsSubclassOf(typeof(Component)) || method.IsSpecialName)
             {
                 continue;
             }
