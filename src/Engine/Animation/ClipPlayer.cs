@@ -13,8 +13,21 @@ public sealed class ClipPlayState
 
     public float Length => Clip.Length;
 
-    /// <summary>Seconds since play began; runs past the length for looping and held clips.</summary>
-    public float Time { get; set; }
+    private float time;
+
+    /// <summary>
+    /// Seconds since play began; runs past the length for looping and held clips. Setting it moves the playback
+    /// without calling the events in between.
+    /// </summary>
+    public float Time
+    {
+        get => time;
+        set
+        {
+            time = value;
+            EventTime = value;
+        }
+    }
 
     /// <summary><see cref="Time"/> over the length; 1 for a zero-length clip.</summary>
     public float NormalizedTime
@@ -25,6 +38,16 @@ public sealed class ClipPlayState
 
     /// <summary>Play time already passed by events, or null before the first advance.</summary>
     internal float? EventTime { get; set; }
+
+    /// <summary>Moves the play time on; the events from the last advance to here are still due.</summary>
+    internal void MoveBy(float seconds) => time += seconds;
+
+    /// <summary>Back to the start, with events at 0 due.</summary>
+    internal void Restart()
+    {
+        time = 0f;
+        EventTime = null;
+    }
 }
 
 /// <summary>
@@ -73,7 +96,6 @@ public sealed class ClipPlayer : Component
             if (Current is { } state)
             {
                 state.Time = value;
-                state.EventTime = value;
             }
         }
     }
@@ -87,7 +109,6 @@ public sealed class ClipPlayer : Component
             if (Current is { } state)
             {
                 state.NormalizedTime = value;
-                state.EventTime = state.Time;
             }
         }
     }
@@ -169,8 +190,7 @@ public sealed class ClipPlayer : Component
 
         playCount++;
         Current = state;
-        state.Time = 0f;
-        state.EventTime = null;
+        state.Restart();
         IsPlaying = true;
         Sample();
         return true;
@@ -209,7 +229,7 @@ public sealed class ClipPlayer : Component
 
         var play = playCount;
         var from = state.EventTime;
-        state.Time += seconds * Speed;
+        state.MoveBy(seconds * Speed);
         var to = state.Time;
         state.EventTime = to;
         eventPlayCount = play;
