@@ -142,11 +142,16 @@ public class ClipTests
         f.Player.Advance(0.1f);
         f.Player.Stop();
 
-        f.Player.Time = 1f;
+        f.Player.GetState("pulse")!.Time = 1f;
         f.Player.Sample();
 
         Assert.False(f.Player.IsPlaying);
         Assert.Equal(10f, f.Gauge.Level);
+
+        f.Player.Play("pulse");
+        f.Player.Advance(0.1f);
+        f.Player.GetState("pulse")!.Time = 0.9f;
+        f.Player.Advance(0.05f);
         Assert.Empty(f.Gauge.Calls); // moving the time by hand calls no events
     }
 
