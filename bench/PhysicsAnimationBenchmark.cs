@@ -14,7 +14,7 @@ namespace Sipario.Bench;
 [MemoryDiagnoser]
 public class PhysicsAnimationBenchmark
 {
-    private readonly List<RaycastHit2D> hits = new();
+    private readonly List<RayHit> hits = new();
     private HeadlessHost host = null!;
     private PhysicsWorld physics = null!;
     private KinematicBody[] walkers = null!;
@@ -43,7 +43,7 @@ public class PhysicsAnimationBenchmark
             box.IsTrigger = true;
         }
 
-        var clip = new AnimationClip("sway", "bench") { Length = 1f, Wrap = ClipWrap.Loop };
+        var clip = new KeyedClip("sway", "bench") { Length = 1f, Wrap = ClipWrap.Loop };
         clip.Curves.Add(new FloatCurve(new CurveTarget("", "Transform", "LocalScale.y"), new List<FloatKey> { new(0f, 1f), new(0.5f, 1.1f), new(1f, 1f) }, KeyInterpolation.Smooth));
         walkers = new KinematicBody[Walkers];
         for (var i = 0; i < Walkers; i++)
@@ -69,7 +69,7 @@ public class PhysicsAnimationBenchmark
         {
             var x = ((frame + (i * 37)) % 1000) * 0.2f;
             walkers[i].Position = new Vector2(x, 0.6f);
-            count += physics.RaycastAll(walkers[i].Position, -Vector2.UnitY, hits, 2f, PhysicsLayers.AllLayers, includeTriggers: false);
+            count += physics.CastRayAll(walkers[i].Position, -Vector2.UnitY, hits, 2f, PhysicsLayers.AllLayers, includeTriggers: false);
         }
 
         host.RunFrame();

@@ -14,7 +14,7 @@ public enum AnimationTimeMode
 /// <summary>What a state machine is playing in one state.</summary>
 public sealed class ActiveState
 {
-    internal ActiveState(GraphState state, AnimationClip? clip)
+    internal ActiveState(GraphState state, KeyedClip? clip)
     {
         State = state;
         Clip = clip;
@@ -22,7 +22,7 @@ public sealed class ActiveState
 
     public GraphState State { get; }
 
-    public AnimationClip? Clip { get; }
+    public KeyedClip? Clip { get; }
 
     public string Name => State.Name;
 

@@ -4,7 +4,7 @@ namespace Sipario.Engine.Animation;
 public sealed class ClipLibrary
 {
     private readonly Runtime runtime;
-    private readonly Dictionary<string, AnimationClip?> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, KeyedClip?> clips = new(StringComparer.Ordinal);
 
     private ClipLibrary(Runtime runtime) => this.runtime = runtime;
 
@@ -14,14 +14,14 @@ public sealed class ClipLibrary
     /// The clip at a content path ("animations/ui/panel_in.clip.json"), or null when it is missing or unreadable;
     /// the problem is logged once, naming <paramref name="user"/> (an object path).
     /// </summary>
-    public AnimationClip? Load(string path, string? user = null)
+    public KeyedClip? Load(string path, string? user = null)
     {
         if (clips.TryGetValue(path, out var known))
         {
             return known;
         }
 
-        AnimationClip? clip = null;
+        KeyedClip? clip = null;
         var text = runtime.Content.ReadText(path);
         if (text is null)
         {
@@ -37,5 +37,5 @@ public sealed class ClipLibrary
     }
 
     /// <summary>Adds a clip made in code under its source path.</summary>
-    public void Add(AnimationClip clip) => clips[clip.Source] = clip;
+    public void Add(KeyedClip clip) => clips[clip.Source] = clip;
 }

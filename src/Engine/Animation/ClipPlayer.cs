@@ -5,9 +5,9 @@ namespace Sipario.Engine.Animation;
 /// <summary>The play position of one clip on a <see cref="ClipPlayer"/>.</summary>
 public sealed class ClipPlayState
 {
-    internal ClipPlayState(AnimationClip clip) => Clip = clip;
+    internal ClipPlayState(KeyedClip clip) => Clip = clip;
 
-    public AnimationClip Clip { get; }
+    public KeyedClip Clip { get; }
 
     public string Name => Clip.Name;
 
@@ -116,7 +116,7 @@ public sealed class ClipPlayer : Component
     private ClipSampler Sampler => sampler ??= new ClipSampler(this);
 
     /// <summary>Adds a clip under its own name; a clip of the same name is replaced in place.</summary>
-    public void AddClip(AnimationClip clip)
+    public void AddClip(KeyedClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var index = states.FindIndex(s => s.Name == clip.Name);
@@ -164,7 +164,7 @@ public sealed class ClipPlayer : Component
 
     public ClipPlayState? GetState(string name) => states.Find(s => s.Name == name);
 
-    public AnimationClip? GetClip(string name) => GetState(name)?.Clip;
+    public KeyedClip? GetClip(string name) => GetState(name)?.Clip;
 
     public bool IsPlayingClip(string name) => IsPlaying && Current?.Name == name;
 

@@ -18,7 +18,7 @@ public static class ClipReader
         return file.EndsWith(Extension, StringComparison.OrdinalIgnoreCase) ? file[..^Extension.Length] : System.IO.Path.GetFileNameWithoutExtension(file);
     }
 
-    public static AnimationClip? Parse(string text, string path, Log log)
+    public static KeyedClip? Parse(string text, string path, Log log)
     {
         JsonDocument document;
         try
@@ -40,7 +40,7 @@ public static class ClipReader
                 return null;
             }
 
-            var clip = new AnimationClip(NameOf(path), path);
+            var clip = new KeyedClip(NameOf(path), path);
             var problems = new List<string>();
             if (root.TryGetProperty("wrap", out var wrap))
             {
@@ -110,7 +110,7 @@ public static class ClipReader
         }
     }
 
-    private static string? ReadCurve(JsonElement item, AnimationClip clip)
+    private static string? ReadCurve(JsonElement item, KeyedClip clip)
     {
         var component = Text(item, "component");
         var member = Text(item, "member");
@@ -146,7 +146,7 @@ public static class ClipReader
         return null;
     }
 
-    private static string? ReadActivation(JsonElement item, AnimationClip clip)
+    private static string? ReadActivation(JsonElement item, KeyedClip clip)
     {
         var keys = new List<ActivationKey>();
         var problem = ReadKeys(item, (time, value) =>
@@ -169,7 +169,7 @@ public static class ClipReader
         return null;
     }
 
-    private static string? ReadEvent(JsonElement item, AnimationClip clip)
+    private static string? ReadEvent(JsonElement item, KeyedClip clip)
     {
         var method = Text(item, "method");
         if (method.Length == 0)

@@ -13,7 +13,7 @@ internal sealed class ClipSampler
     private readonly Component owner;
     private readonly Dictionary<CurveTarget, BoundFloat?> floats = new();
     private readonly Dictionary<string, SceneObject?> objects = new(StringComparer.Ordinal);
-    private readonly Dictionary<AnimationClip, BoundEvent[]> events = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<KeyedClip, BoundEvent[]> events = new(ReferenceEqualityComparer.Instance);
     private int pass;
 
     public ClipSampler(Component owner) => this.owner = owner;
@@ -25,7 +25,7 @@ internal sealed class ClipSampler
     /// Writes the clip's values at <paramref name="localTime"/>. With a weight below 1, members already written in
     /// this pass move from their written value toward the clip's by that weight.
     /// </summary>
-    public void Sample(AnimationClip clip, float localTime, float weight = 1f)
+    public void Sample(KeyedClip clip, float localTime, float weight = 1f)
     {
         foreach (var curve in clip.Curves)
         {
@@ -67,7 +67,7 @@ internal sealed class ClipSampler
     /// the length; looping clips fire their events again on every lap. <paramref name="stillPlaying"/> stops
     /// the calls when an event has stopped or replaced the playback.
     /// </summary>
-    public void FireEvents(AnimationClip clip, float? from, float to, Func<bool> stillPlaying)
+    public void FireEvents(KeyedClip clip, float? from, float to, Func<bool> stillPlaying)
     {
         if (clip.Events.Count == 0 || (from is { } f && to <= f))
         {
@@ -93,7 +93,7 @@ internal sealed class ClipSampler
         }
     }
 
-    private bool FireLap(AnimationClip clip, float lapStart, float from, float to, Func<bool> stillPlaying)
+    private bool FireLap(KeyedClip clip, float lapStart, float from, float to, Func<bool> stillPlaying)
     {
         var bound = BindEvents(clip);
         for (var i = 0; i < clip.Events.Count; i++)
@@ -114,7 +114,7 @@ internal sealed class ClipSampler
         return true;
     }
 
-    private void Call(AnimationClip clip, ClipEvent e, BoundEvent bound)
+    private void Call(KeyedClip clip, ClipEvent e, BoundEvent bound)
     {
         foreach (var (component, method, arguments) in bound.Calls)
         {
@@ -134,7 +134,7 @@ internal sealed class ClipSampler
         }
     }
 
-    private BoundFloat? Bind(CurveTarget target, AnimationClip clip)
+    private BoundFloat? Bind(CurveTarget target, KeyedClip clip)
     {
         if (floats.TryGetValue(target, out var known))
         {
@@ -164,7 +164,7 @@ internal sealed class ClipSampler
         return bound;
     }
 
-    private SceneObject? FindObject(string path, AnimationClip clip)
+    private SceneObject? FindObject(string path, KeyedClip clip)
     {
         if (path.Length == 0)
         {
@@ -186,7 +186,7 @@ internal sealed class ClipSampler
         return found;
     }
 
-    private BoundEvent[] BindEvents(AnimationClip clip)
+    private BoundEvent[] BindEvents(KeyedClip clip)
     {
         if (events.TryGetValue(clip, out var known))
         {
@@ -203,7 +203,7 @@ internal sealed class ClipSampler
         return bound;
     }
 
-    private BoundEvent BindEvent(AnimationClip clip, ClipEvent e)
+    private BoundEvent BindEvent(KeyedClip clip, ClipEvent e)
     {
         var obj = owner.Owner;
         var calls = new List<(Component, MethodInfo, object?[]?)>();
@@ -308,7 +308,7 @@ internal sealed class ClipSampler
         return type.Name == typeName || type.FullName == typeName;
     }
 
-    private void Report(AnimationClip clip, SceneObject obj, string problem) => owner.Runtime.Log.ContentError(clip.Source, obj.Path, problem);
+    private void Report(KeyedClip clip, SceneObject obj, string problem) => owner.Runtime.Log.ContentError(clip.Source, obj.Path, problem);
 
     private sealed class BoundFloat
     {

@@ -92,7 +92,7 @@ public class ClipTests
     [InlineData(ClipWrap.Loop, 4f, 0f)]
     public void Play_time_maps_into_the_clip_by_its_wrap(ClipWrap wrap, float playTime, float local)
     {
-        var clip = new AnimationClip("c", "code") { Length = 2f, Wrap = wrap };
+        var clip = new KeyedClip("c", "code") { Length = 2f, Wrap = wrap };
         Assert.Equal(local, clip.LocalTime(playTime), 4);
     }
 
@@ -244,9 +244,9 @@ public class ClipTests
     {
         using var f = new Fixture(Pulse);
         f.Player.ClearClips();
-        f.Player.AddClip(new AnimationClip("in", "code"));
-        f.Player.AddClip(new AnimationClip("out", "code"));
-        f.Player.AddClip(new AnimationClip("in", "code2"));
+        f.Player.AddClip(new KeyedClip("in", "code"));
+        f.Player.AddClip(new KeyedClip("out", "code"));
+        f.Player.AddClip(new KeyedClip("in", "code2"));
 
         Assert.Equal(new[] { "in", "out" }, f.Player.ClipNames);
         Assert.Equal("code2", f.Player.GetClip("in")!.Source);

@@ -26,9 +26,9 @@ public enum KeyInterpolation
 }
 
 /// <summary>A key-framed animation: float curves on component members, object activation and timed events.</summary>
-public sealed class AnimationClip
+public sealed class KeyedClip
 {
-    public AnimationClip(string name, string source)
+    public KeyedClip(string name, string source)
     {
         Name = name;
         Source = source;
