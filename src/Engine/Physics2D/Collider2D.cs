@@ -24,10 +24,10 @@ public abstract class Collider2D : Component
     public RectF Bounds => GetWorldShape().Bounds;
 
     /// <summary>Whether a world point lies inside the shape (or on its edge).</summary>
-    public bool OverlapPoint(Vector2 point) => Geometry.Contains(GetWorldShape(), point);
+    public bool ContainsPoint(Vector2 point) => Geometry.Contains(GetWorldShape(), point);
 
     /// <summary>Whether the two colliders overlap or touch now; false when either is switched off.</summary>
-    public bool IsTouching(Collider2D other) => PhysicsWorld.Of(Runtime).AreTouching(this, other);
+    public bool Touches(Collider2D other) => PhysicsWorld.Of(Runtime).AreTouching(this, other);
 
     internal abstract WorldShape GetWorldShape();
 

@@ -45,7 +45,7 @@ internal static class Geometry
     /// The first entry of a ray into a shape within <paramref name="maxDistance"/>. The caller has made sure the
     /// origin is outside the shape; <paramref name="direction"/> is a unit vector.
     /// </summary>
-    public static bool Raycast(in WorldShape shape, Vector2 origin, Vector2 direction, float maxDistance, out float distance, out Vector2 normal)
+    public static bool CastRay(in WorldShape shape, Vector2 origin, Vector2 direction, float maxDistance, out float distance, out Vector2 normal)
     {
         distance = float.PositiveInfinity;
         normal = Vector2.Zero;

@@ -13,7 +13,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> colliders = new();
     private readonly Dictionary<Collider2D, long> order = new(ReferenceEqualityComparer.Instance);
     private readonly Vector2[] queryCorners = new Vector2[4];
-    private readonly List<RaycastHit2D> hitBuffer = new();
+    private readonly List<RayHit> hitBuffer = new();
     private long nextOrder;
 
     private PhysicsWorld(Runtime runtime)
@@ -32,13 +32,13 @@ public sealed class PhysicsWorld
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
     /// <summary>Whether queries report trigger colliders when the caller does not say.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    public bool IncludeTriggersByDefault { get; set; } = true;
 
     /// <summary>
     /// Whether a ray cast that starts inside a collider reports that collider (at distance 0). Off by
     /// default: a probe cast from inside a character's own shape must not find the character.
     /// </summary>
-    public bool QueriesStartInColliders { get; set; }
+    public bool RaysHitStartingCollider { get; set; }
 
     /// <summary>The live colliders in the order they were enabled.</summary>
     public IReadOnlyList<Collider2D> Colliders => colliders;
@@ -48,24 +48,24 @@ public sealed class PhysicsWorld
     public static PhysicsWorld Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new PhysicsWorld(runtime));
 
     /// <summary>The nearest collider along the ray, or a hit with no collider.</summary>
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
+    public RayHit CastRay(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
-        RaycastAll(origin, direction, hitBuffer, maxDistance, layerMask, includeTriggers);
+        CastRayAll(origin, direction, hitBuffer, maxDistance, layerMask, includeTriggers);
         var first = hitBuffer.Count > 0 ? hitBuffer[0] : default;
         hitBuffer.Clear();
         return first;
     }
 
     /// <summary>Every collider along the ray, nearest first (equal distances: enabling order).</summary>
-    public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
+    public List<RayHit> CastRayAll(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
-        var results = new List<RaycastHit2D>();
-        RaycastAll(origin, direction, results, maxDistance, layerMask, includeTriggers);
+        var results = new List<RayHit>();
+        CastRayAll(origin, direction, results, maxDistance, layerMask, includeTriggers);
         return results;
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with every hit, nearest first; returns the count.</summary>
-    public int RaycastAll(Vector2 origin, Vector2 direction, List<RaycastHit2D> results, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
+    public int CastRayAll(Vector2 origin, Vector2 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
         results.Clear();
         if (!IsFinite(origin) || !IsFinite(direction) || direction.LengthSquared() < 1e-12f || float.IsNaN(maxDistance) || maxDistance < 0f)
@@ -84,17 +84,17 @@ public sealed class PhysicsWorld
             var shape = collider.GetWorldShape();
             if (Geometry.Contains(shape, origin))
             {
-                if (QueriesStartInColliders)
+                if (RaysHitStartingCollider)
                 {
-                    results.Add(new RaycastHit2D(collider, origin, -unit, 0f));
+                    results.Add(new RayHit(collider, origin, -unit, 0f));
                 }
 
                 continue;
             }
 
-            if (Geometry.Raycast(shape, origin, unit, maxDistance, out var distance, out var normal))
+            if (Geometry.CastRay(shape, origin, unit, maxDistance, out var distance, out var normal))
             {
-                results.Add(new RaycastHit2D(collider, origin + (unit * distance), normal, distance));
+                results.Add(new RayHit(collider, origin + (unit * distance), normal, distance));
             }
         }
 
@@ -107,7 +107,7 @@ public sealed class PhysicsWorld
     /// XY plane at its object's world z; nearest first by distance along the ray. Fills
     /// <paramref name="results"/> (cleared first) and returns the count.
     /// </summary>
-    public int IntersectRay(Vector3 origin, Vector3 direction, List<RaycastHit2D> results, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
+    public int IntersectRay(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
         results.Clear();
         if (!float.IsFinite(origin.X + origin.Y + origin.Z) || !float.IsFinite(direction.X + direction.Y + direction.Z) || MathF.Abs(direction.Z) < 1e-9f || float.IsNaN(maxDistance))
@@ -133,7 +133,7 @@ public sealed class PhysicsWorld
             var flat = new Vector2(point.X, point.Y);
             if (Geometry.Contains(collider.GetWorldShape(), flat))
             {
-                results.Add(new RaycastHit2D(collider, flat, new Vector2(0f, 0f), t));
+                results.Add(new RayHit(collider, flat, new Vector2(0f, 0f), t));
             }
         }
 
@@ -142,7 +142,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The first collider (in enabling order) that contains the point, or null.</summary>
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
+    public Collider2D? FindAtPoint(Vector2 point, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
         foreach (var collider in colliders)
         {
@@ -156,7 +156,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with every collider containing the point.</summary>
-    public int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
+    public int FindAllAtPoint(Vector2 point, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
         results.Clear();
         foreach (var collider in colliders)
@@ -171,7 +171,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every collider overlapping a box of <paramref name="size"/> centred on <paramref name="centre"/>, turned by <paramref name="angleDegrees"/>.</summary>
-    public int OverlapBox(Vector2 centre, Vector2 size, float angleDegrees, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
+    public int FindInBox(Vector2 centre, Vector2 size, float angleDegrees, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
         var radians = angleDegrees * (MathF.PI / 180f);
         var (sin, cos) = MathF.SinCos(radians);
@@ -182,15 +182,15 @@ public sealed class PhysicsWorld
             queryCorners[i] = centre + new Vector2((local[i].X * cos) - (local[i].Y * sin), (local[i].X * sin) + (local[i].Y * cos));
         }
 
-        return OverlapShape(WorldShape.Polygon(queryCorners, 4), results, layerMask, includeTriggers);
+        return FindOverlapping(WorldShape.Polygon(queryCorners, 4), results, layerMask, includeTriggers);
     }
 
     /// <summary>Every collider overlapping a disc.</summary>
-    public int OverlapCircle(Vector2 centre, float radius, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null) =>
-        OverlapShape(WorldShape.Rounded(centre, centre, radius), results, layerMask, includeTriggers);
+    public int FindInCircle(Vector2 centre, float radius, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null) =>
+        FindOverlapping(WorldShape.Rounded(centre, centre, radius), results, layerMask, includeTriggers);
 
     /// <summary>Every other live collider overlapping <paramref name="collider"/> now; none when it is switched off.</summary>
-    public int OverlapCollider(Collider2D collider, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
+    public int FindTouching(Collider2D collider, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
         results.Clear();
         if (collider is null || !IsLive(collider))
@@ -243,7 +243,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private int OverlapShape(in WorldShape query, List<Collider2D> results, int layerMask, bool? includeTriggers)
+    private int FindOverlapping(in WorldShape query, List<Collider2D> results, int layerMask, bool? includeTriggers)
     {
         results.Clear();
         foreach (var collider in colliders)
@@ -258,9 +258,9 @@ public sealed class PhysicsWorld
     }
 
     private bool Passes(Collider2D collider, int layerMask, bool? includeTriggers) =>
-        PhysicsLayers.InMask(collider.Owner.Layer, layerMask) && (!collider.IsTrigger || (includeTriggers ?? QueriesHitTriggers));
+        PhysicsLayers.InMask(collider.Owner.Layer, layerMask) && (!collider.IsTrigger || (includeTriggers ?? IncludeTriggersByDefault));
 
-    private void SortByDistance(List<RaycastHit2D> hits)
+    private void SortByDistance(List<RayHit> hits)
     {
         // Insertion sort: stable, allocation-free and quick for the handful of hits a ray meets.
         for (var i = 1; i < hits.Count; i++)

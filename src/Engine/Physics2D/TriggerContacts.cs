@@ -107,9 +107,10 @@ internal sealed class TriggerContacts
         // Callbacks of this pass may enable or disable colliders, so work on a copy of the list, with the
         // bounds and body flags read once per pass.
         snapshot.Clear();
-        foreach (var collider in world.Colliders)
+        var colliders = world.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            snapshot.Add(new Candidate(collider, collider.Bounds, HasLiveBody(collider)));
+            snapshot.Add(new Candidate(colliders[i], colliders[i].Bounds, HasLiveBody(colliders[i])));
         }
 
         for (var i = 0; i < snapshot.Count; i++)

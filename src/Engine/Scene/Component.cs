@@ -10,8 +10,8 @@ namespace Sipario.Engine.Scene;
 /// <item><see cref="OnFrame"/>, <see cref="OnLateFrame"/> and <see cref="OnStep"/> while enabled, in
 /// <see cref="RunOrderAttribute"/> order, then creation order.</item>
 /// <item><see cref="OnDestroyed"/> when the object or component is destroyed at the end of a frame.</item>
-/// <item><see cref="OnTriggerEntered"/>, <see cref="OnTriggerStayed"/>, <see cref="OnTriggerExited"/> after the physics
-/// steps, for trigger contacts of the object's colliders (see docs/physics.md).</item>
+/// <item><see cref="OnTriggerEntered"/>, <see cref="OnTriggerStayed"/>, <see cref="OnTriggerExited"/> after the component
+/// steps of each physics step, for trigger contacts of the object's colliders (see docs/physics.md).</item>
 /// </list>
 /// </summary>
 public abstract class Component : EngineObject

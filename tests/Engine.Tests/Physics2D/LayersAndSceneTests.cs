@@ -63,7 +63,7 @@ public class LayersAndSceneTests
                   "components": [ { "type": "BoxCollider2D", "Offset": [0, 1], "Size": [1, 2], "IsTrigger": true } ] },
                 { "name": "Hero",
                   "components": [
-                    { "type": "CapsuleCollider2D", "Size": [0.5, 1.8], "Direction": "Vertical" },
+                    { "type": "CapsuleCollider2D", "Size": [0.5, 1.8], "Axis": "Vertical" },
                     { "type": "KinematicBody" } ] },
                 { "name": "Confines",
                   "components": [ { "type": "PolygonCollider2D", "Points": [[-10, -5], [10, -5], [10, 5], [-10, 5]], "IsTrigger": true } ] },
@@ -80,7 +80,7 @@ public class LayersAndSceneTests
         var door = scene.FindByPath("Door")!.GetComponent<BoxCollider2D>()!;
         Assert.True(door.IsTrigger);
         Assert.Equal(new Vector2(1f, 2f), door.Size);
-        Assert.Equal("Door", physics.OverlapPoint(new Vector2(4f, 1.9f), 1 << 2)?.Name);
+        Assert.Equal("Door", physics.FindAtPoint(new Vector2(4f, 1.9f), 1 << 2)?.Name);
         Assert.NotNull(scene.FindByPath("Hero")!.GetComponent<CapsuleCollider2D>()!.AttachedBody);
         Assert.Equal(new Vector2(10f, 5f), scene.FindByPath("Confines")!.GetComponent<PolygonCollider2D>()!.WorldPoints[2]);
 

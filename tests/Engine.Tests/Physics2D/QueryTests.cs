@@ -28,7 +28,7 @@ public class QueryTests
         var ground = Add<BoxCollider2D>(world, "Ground", new Vector2(0f, -3f));
         ground.Size = new Vector2(10f, 1f);
 
-        var hit = Physics(world).Raycast(Vector2.Zero, -Vector2.UnitY);
+        var hit = Physics(world).CastRay(Vector2.Zero, -Vector2.UnitY);
 
         Assert.Equal("Ground", hit.Collider?.Name);
         Assert.Equal(new Vector2(0f, -2.5f), hit.Point);
@@ -42,9 +42,9 @@ public class QueryTests
         using var world = new TestWorld();
         Add<CircleCollider2D>(world, "Self", Vector2.Zero);
         Add<BoxCollider2D>(world, "Ground", new Vector2(0f, -3f));
-        Physics(world).QueriesStartInColliders = true;
+        Physics(world).RaysHitStartingCollider = true;
 
-        var hits = Physics(world).RaycastAll(Vector2.Zero, -Vector2.UnitY);
+        var hits = Physics(world).CastRayAll(Vector2.Zero, -Vector2.UnitY);
 
         Assert.Equal(new[] { "Self", "Ground" }, hits.Select(h => h.Collider!.Name));
         Assert.Equal(0f, hits[0].Distance);
@@ -59,7 +59,7 @@ public class QueryTests
         var other = Add<BoxCollider2D>(world, "Other", new Vector2(1.5f, 0f));
         other.Size = new Vector2(1f, 1f);
 
-        var hits = Physics(world).RaycastAll(new Vector2(-1.8f, 0f), Vector2.UnitX);
+        var hits = Physics(world).CastRayAll(new Vector2(-1.8f, 0f), Vector2.UnitX);
 
         var hit = Assert.Single(hits);
         Assert.Equal("Other", hit.Collider!.Name);
@@ -83,8 +83,8 @@ public class QueryTests
         Add<CircleCollider2D>(world, "Sensor", new Vector2(4f, 0f), trigger: true);
         Add<BoxCollider2D>(world, "Near", new Vector2(2f, 0f));
 
-        var hits = Physics(world).RaycastAll(Vector2.Zero, Vector2.UnitX, 100f, mask, includeTriggers);
-        var first = Physics(world).Raycast(Vector2.Zero, Vector2.UnitX, 100f, mask, includeTriggers);
+        var hits = Physics(world).CastRayAll(Vector2.Zero, Vector2.UnitX, 100f, mask, includeTriggers);
+        var first = Physics(world).CastRay(Vector2.Zero, Vector2.UnitX, 100f, mask, includeTriggers);
 
         Assert.Equal(expected, string.Join(",", hits.Select(h => h.Collider!.Name)));
         Assert.Equal(expected.Split(',')[0], first.Collider?.Name ?? "");
@@ -100,7 +100,7 @@ public class QueryTests
         using var world = new TestWorld();
         Add<BoxCollider2D>(world, "Near", new Vector2(2f, 0f));
 
-        Assert.Equal(expected, Physics(world).Raycast(Vector2.Zero, Vector2.UnitX, length).Collider?.Name ?? "");
+        Assert.Equal(expected, Physics(world).CastRay(Vector2.Zero, Vector2.UnitX, length).Collider?.Name ?? "");
     }
 
     [Fact]
@@ -114,18 +114,18 @@ public class QueryTests
         var capsule = Add<CapsuleCollider2D>(world, "Pill", new Vector2(0f, -5f));
         capsule.Size = new Vector2(1f, 3f);
 
-        var diamond = physics.Raycast(new Vector2(0f, 0f), Vector2.UnitY);
+        var diamond = physics.CastRay(new Vector2(0f, 0f), Vector2.UnitY);
         Assert.Equal(5f - MathF.Sqrt(0.5f), diamond.Point.Y, 4);
         Assert.Equal(-Vector2.Normalize(Vector2.One).Y, diamond.Normal.Y, 4);
         Assert.Equal(MathF.Abs(diamond.Normal.X), MathF.Abs(diamond.Normal.Y), 4);
 
-        var ball = physics.Raycast(new Vector2(5f, 3f), -Vector2.UnitY);
+        var ball = physics.CastRay(new Vector2(5f, 3f), -Vector2.UnitY);
         Assert.Equal(new Vector2(5f, 1f), ball.Point);
         Assert.Equal(Vector2.UnitY, ball.Normal);
 
-        var top = physics.Raycast(new Vector2(0f, -1f), -Vector2.UnitY);
+        var top = physics.CastRay(new Vector2(0f, -1f), -Vector2.UnitY);
         Assert.Equal(-3.5f, top.Point.Y, 4);
-        var side = physics.Raycast(new Vector2(-3f, -5f), Vector2.UnitX);
+        var side = physics.CastRay(new Vector2(-3f, -5f), Vector2.UnitX);
         Assert.Equal(-0.5f, side.Point.X, 4);
         Assert.Equal(-Vector2.UnitX, side.Normal);
     }
@@ -141,10 +141,10 @@ public class QueryTests
         b.Owner.SetActive(false);
         var found = new List<Collider2D>();
 
-        Assert.False(physics.Raycast(Vector2.Zero, Vector2.UnitX).IsHit);
-        Assert.Null(physics.OverlapPoint(new Vector2(2.2f, 0f)));
-        Assert.Equal(0, physics.OverlapCircle(new Vector2(2f, 0f), 3f, found));
-        Assert.False(a.IsTouching(b));
+        Assert.False(physics.CastRay(Vector2.Zero, Vector2.UnitX).IsHit);
+        Assert.Null(physics.FindAtPoint(new Vector2(2.2f, 0f)));
+        Assert.Equal(0, physics.FindInCircle(new Vector2(2f, 0f), 3f, found));
+        Assert.False(a.Touches(b));
     }
 
     [Fact]
@@ -157,10 +157,10 @@ public class QueryTests
         Add<CircleCollider2D>(world, "Ball", new Vector2(2.5f, 0.5f));
         var found = new List<Collider2D>();
 
-        Assert.Equal("L", physics.OverlapPoint(new Vector2(0.5f, 2.5f))?.Name);
-        Assert.Null(physics.OverlapPoint(new Vector2(2f, 2f))); // the notch of the L
-        Assert.Equal(2, physics.OverlapPointAll(new Vector2(2.5f, 0.5f), found));
-        Assert.True(l.OverlapPoint(new Vector2(3f, 0.5f))); // on the edge
+        Assert.Equal("L", physics.FindAtPoint(new Vector2(0.5f, 2.5f))?.Name);
+        Assert.Null(physics.FindAtPoint(new Vector2(2f, 2f))); // the notch of the L
+        Assert.Equal(2, physics.FindAllAtPoint(new Vector2(2.5f, 0.5f), found));
+        Assert.True(l.ContainsPoint(new Vector2(3f, 0.5f))); // on the edge
     }
 
     [Fact]
@@ -176,14 +176,14 @@ public class QueryTests
         apart.Radius = 1f;
         var found = new List<Collider2D>();
 
-        Assert.True(left.IsTouching(right));
-        Assert.False(left.IsTouching(apart));
-        Assert.True(apart.IsTouching(inner));
-        Assert.False(left.IsTouching(left));
+        Assert.True(left.Touches(right));
+        Assert.False(left.Touches(apart));
+        Assert.True(apart.Touches(inner));
+        Assert.False(left.Touches(left));
 
-        Assert.Equal(new[] { "Right" }, Names(physics.OverlapCollider(left, found), found));
-        Assert.Equal(new[] { "Apart", "Inner" }, Names(physics.OverlapBox(new Vector2(5f, 0f), new Vector2(0.1f, 0.1f), 30f, found), found));
-        Assert.Equal(new[] { "Left", "Right" }, Names(physics.OverlapCircle(new Vector2(0.5f, 2f), 1.51f, found), found));
+        Assert.Equal(new[] { "Right" }, Names(physics.FindTouching(left, found), found));
+        Assert.Equal(new[] { "Apart", "Inner" }, Names(physics.FindInBox(new Vector2(5f, 0f), new Vector2(0.1f, 0.1f), 30f, found), found));
+        Assert.Equal(new[] { "Left", "Right" }, Names(physics.FindInCircle(new Vector2(0.5f, 2f), 1.51f, found), found));
     }
 
     [Fact]
@@ -196,7 +196,7 @@ public class QueryTests
         var front = Add<BoxCollider2D>(world, "Front", Vector2.Zero, layer: 4);
         front.Transform.Position = new Vector3(0f, 0f, 2f);
         Add<BoxCollider2D>(world, "OtherLayer", Vector2.Zero, layer: 1);
-        var hits = new List<RaycastHit2D>();
+        var hits = new List<RayHit>();
 
         physics.IntersectRay(new Vector3(0f, 0f, -10f), Vector3.UnitZ, hits, 800f, 1 << 4);
         Assert.Equal(new[] { "Front", "Back" }, hits.Select(h => h.Collider!.Name));
@@ -252,7 +252,7 @@ public class QueryTests
         using var world = new TestWorld();
         Add<BoxCollider2D>(world, "Box", new Vector2(2f, 0f));
 
-        Assert.False(Physics(world).Raycast(Vector2.Zero, new Vector2(dx, dy)).IsHit);
+        Assert.False(Physics(world).CastRay(Vector2.Zero, new Vector2(dx, dy)).IsHit);
     }
 
     private static string[] Names(int count, List<Collider2D> found)
