@@ -6,6 +6,8 @@ namespace Sipario.Engine.Skeleton;
 /// </summary>
 public sealed class TrackEntry
 {
+    private float mixDuration;
+
     internal TrackEntry(int trackIndex, AnimationData animation, bool loop)
     {
         TrackIndex = trackIndex;
@@ -49,8 +51,15 @@ public sealed class TrackEntry
     /// </summary>
     public float AttachmentThreshold { get; set; }
 
-    /// <summary>Seconds of the crossfade from <see cref="MixingFrom"/> into this entry.</summary>
-    public float MixDuration { get; internal set; }
+    /// <summary>
+    /// Seconds of the crossfade from <see cref="MixingFrom"/> into this entry; taken from the mix
+    /// table when the entry starts, and may be changed while the crossfade lasts.
+    /// </summary>
+    public float MixDuration
+    {
+        get => mixDuration;
+        set => mixDuration = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
 
     /// <summary>Seconds of the crossfade done so far.</summary>
     public float MixTime { get; internal set; }
