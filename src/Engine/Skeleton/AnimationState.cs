@@ -217,7 +217,7 @@ public sealed class AnimationState
     private void Advance(TrackEntry entry, float delta)
     {
         var before = entry.TrackTime;
-        entry.TrackTime += delta * Math.Max(0f, entry.TimeScale);
+        entry.TrackTime += delta * entry.TimeScale;
         var duration = entry.Animation.Duration;
         if (entry.IsCurrent && Crossed(before, entry.TrackTime, duration, entry.Loop))
         {
@@ -258,7 +258,7 @@ public sealed class AnimationState
             var leftover = current.TrackTime - next.StartAt;
             current.Next = null;
             Fade(current, next, leftover);
-            next.TrackTime = leftover * Math.Max(0f, next.TimeScale);
+            next.TrackTime = leftover * next.TimeScale;
             Begin(trackIndex, next, current);
             current = next;
         }

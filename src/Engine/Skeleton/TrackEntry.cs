@@ -7,6 +7,7 @@ namespace Sipario.Engine.Skeleton;
 public sealed class TrackEntry
 {
     private float mixDuration;
+    private float timeScale = 1f;
 
     internal TrackEntry(int trackIndex, AnimationData animation, bool loop)
     {
@@ -21,8 +22,12 @@ public sealed class TrackEntry
 
     public bool Loop { get; set; }
 
-    /// <summary>Speed of this entry on top of the state's time scale.</summary>
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>Speed of this entry on top of the state's time scale; negative values count as 0.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
 
     /// <summary>Seconds this entry has played since it started (it does not wrap).</summary>
     public float TrackTime { get; internal set; }
