@@ -32,11 +32,7 @@ public sealed class RigSandboxControls : Component
 
     public ScreenLabel? Status { get; set; }
 
-    protected internal override void OnStarted()
-    {
-        locomotion = Locomotion.Count > 0 ? Locomotion[0] : string.Empty;
-        ShowStatus();
-    }
+    protected internal override void OnStarted() => ShowStatus();
 
     protected internal override void OnFrame()
     {
@@ -95,11 +91,16 @@ public sealed class RigSandboxControls : Component
 
     private void PlayGesture(RigAnimator rig)
     {
-        if (Gestures.FirstOrDefault(g => rig.Skeleton.FindAnimation(g) is not null) is { } gesture)
+        if (Gestures.FirstOrDefault(g => rig.Skeleton.FindAnimation(g) is not null) is not { } gesture)
         {
-            rig.Play(0, gesture, loop: false);
-            rig.Queue(0, CurrentLocomotion, loop: true);
+            return;
         }
+
+        // Back to what the rig was doing, unless that was the gesture itself.
+        var before = rig.State.GetCurrent(0);
+        var resume = before is null || before.Animation.Name == gesture ? CurrentLocomotion : before.Animation.Name;
+        rig.Play(0, gesture, loop: false);
+        rig.Queue(0, resume, loop: true);
     }
 
     private static void NextSkin(RigAnimator rig)
