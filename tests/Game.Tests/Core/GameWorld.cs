@@ -48,6 +48,9 @@ public sealed class GameWorld
 
     public List<string> Record { get; } = new();
 
+    /// <summary>The record without the per-frame and per-step driving.</summary>
+    public List<string> Calls => Record.Where(r => !r.EndsWith(".DoUpdate", StringComparison.Ordinal) && !r.EndsWith(".DoFixedUpdate", StringComparison.Ordinal)).ToList();
+
     public HeadlessHost Host { get; }
 
     public Runtime Runtime => Host.Runtime;
