@@ -39,6 +39,17 @@ public sealed class GameWorld
             }
         }
 
+        var progress = Root.CreateChild("GameProgress").AddComponent<GameProgressManagement>();
+        progress.DefaultVariables = new[]
+        {
+            Default(GameProgressManagement.VariableEnum.GameData, true, 1),
+            Default(GameProgressManagement.VariableEnum.RythmGame, true, 3),
+            Default(GameProgressManagement.VariableEnum.TotalZoneTravels, true, 1),
+            Default(GameProgressManagement.VariableEnum.CurLevelResponsesPercentage, false, 1),
+            Default(GameProgressManagement.VariableEnum.GameResponsesPercentage, true, 3),
+            Default(GameProgressManagement.VariableEnum.Act1_0, false, 1),
+            Default(GameProgressManagement.VariableEnum.Act1_3, true, 1),
+        };
         Main = Root.AddComponent<Main>();
     }
 
@@ -82,6 +93,9 @@ public sealed class GameWorld
     public LoadManagement Loader => Main.LoadManager;
 
     public GameProgressManagement.GameStatus Progress => Main.GameManager.GameProgressManager.CurGameStatus;
+
+    private static GameProgressManagement.DefaultVariable Default(GameProgressManagement.VariableEnum variable, bool permanent, int values) =>
+        new() { Variable = variable, Permanent = permanent, Values = values };
 
     /// <summary>Runs frames until the act is loaded and started (or the frame budget ends).</summary>
     public void RunUntilLoaded(int maxFrames = 10)
