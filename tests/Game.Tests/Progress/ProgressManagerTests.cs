@@ -7,18 +7,21 @@ namespace Sipario.Game.Tests.Progress;
 public class ProgressManagerTests
 {
     [Fact]
-    public void Setting_a_variable_evaluates_the_arrangement_unless_asked_not_to()
+    public void Setting_a_variable_evaluates_the_global_then_the_zone_arrangement_unless_asked_not_to()
     {
-        var world = new GameWorld();
-        world.Host.RunFrame();
+        var (world, level) = World.ZoneTravelTests.LoadedAct();
+        var order = new List<string>();
         var progress = world.Main.GameManager.GameProgressManager;
-        var before = progress.EvaluationCount;
+        progress.Owner.CreateChild("Global groups").AddComponent<FakeArrangement>().Setup("global", order);
+        var zone = level.CurSection!.CurZone!;
+        zone.Owner.CreateChild("Zone groups").AddComponent<FakeArrangement>().Setup("zone", order);
+        zone.Init(level.CurSection);
 
         progress.SetVariable(VariableEnum.TotalZoneTravels, 2f, evaluate: false);
-        Assert.Equal(before, progress.EvaluationCount);
+        Assert.Empty(order);
 
-        progress.SetVariable(VariableEnum.GameData, true);
-        Assert.Equal(before + 1, progress.EvaluationCount);
+        progress.SetVariable(VariableEnum.Act1_0, true);
+        Assert.Equal(new[] { "global True", "zone False" }, order);
         Assert.Equal(2f, progress.GetVariable(VariableEnum.TotalZoneTravels)!.FirstValue!.FloatValue);
     }
 
@@ -103,5 +106,19 @@ public class ProgressManagerTests
 
         Assert.False(world.Main.GameManager.GameProgressManager.GetVariable(VariableEnum.Act1_0)!.FirstValue!.BoolValue);
         Assert.True(world.Main.GameManager.GameProgressManager.GetVariable(VariableEnum.Act1_3)!.FirstValue!.BoolValue);
+    }
+
+    private sealed class FakeArrangement : Sipario.Engine.Scene.Component, IProgressArrangement
+    {
+        private string name = string.Empty;
+        private List<string> order = new();
+
+        public void Setup(string groupName, List<string> record)
+        {
+            name = groupName;
+            order = record;
+        }
+
+        public void Evaluate(bool force) => order.Add($"{name} {force}");
     }
 }
