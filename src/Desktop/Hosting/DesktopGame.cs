@@ -2,10 +2,12 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using Sipario.Desktop.Audio;
 using Sipario.Desktop.CommandLine;
 using Sipario.Desktop.Graphics;
 using Sipario.Desktop.Input;
 using Sipario.Engine;
+using Sipario.Engine.Audio;
 using XnaGame = Microsoft.Xna.Framework.Game;
 
 namespace Sipario.Desktop.Hosting;
@@ -26,6 +28,8 @@ internal sealed class DesktopGame : XnaGame
     private DrawListRenderer? renderer;
     private int framesDrawn;
     private bool resizing;
+    private bool screenshotKeyWasDown;
+    private bool screenshotRequested;
 
     public DesktopGame(Runtime runtime, LaunchOptions options)
     {
@@ -58,6 +62,12 @@ internal sealed class DesktopGame : XnaGame
     /// <summary>The process exit code once the window has closed.</summary>
     public int ExitCode { get; private set; }
 
+    protected override void Initialize()
+    {
+        base.Initialize();
+        AudioSystem.Of(runtime).TryUseBackend(() => new DesktopAudioBackend());
+    }
+
     protected override void LoadContent() =>
         renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, runtime.Content.Resolve(FontPath));
 
@@ -66,7 +76,11 @@ internal sealed class DesktopGame : XnaGame
     protected override void Update(GameTime gameTime)
     {
         var backBuffer = GraphicsDevice.PresentationParameters;
-        var snapshot = input.Sample(backBuffer.BackBufferWidth, backBuffer.BackBufferHeight, Mouse.GetState(), Keyboard.GetState(), TouchPanel.GetState());
+        var keyboard = Keyboard.GetState();
+        var snapshot = input.Sample(backBuffer.BackBufferWidth, backBuffer.BackBufferHeight, Mouse.GetState(), keyboard, TouchPanel.GetState());
+        var screenshotKeyDown = keyboard.IsKeyDown(Keys.F12);
+        screenshotRequested |= screenshotKeyDown && !screenshotKeyWasDown;
+        screenshotKeyWasDown = screenshotKeyDown;
         runtime.RunFrame(snapshot, (float)gameTime.ElapsedGameTime.TotalSeconds);
         if (runtime.Flags.Quitting)
         {
@@ -80,6 +94,12 @@ internal sealed class DesktopGame : XnaGame
     {
         renderer?.Execute(runtime.BuildDrawList());
         framesDrawn++;
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            SaveScreenshot(NextScreenshotPath());
+        }
+
         if (options.FrameLimit is { } limit && framesDrawn >= limit)
         {
             if (options.ScreenshotPath is { } path)
@@ -105,6 +125,14 @@ internal sealed class DesktopGame : XnaGame
             runtime.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
             ExitCode = 1;
         }
+    }
+
+    /// <summary>F12 pictures go to the data folder, named by the moment they were taken.</summary>
+    private string NextScreenshotPath()
+    {
+        var folder = Path.Combine(options.DataDirectory, "screenshots");
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        return Path.Combine(folder, $"sipario-{stamp}.png");
     }
 
     private void MatchBackBufferToWindow()

@@ -1,0 +1,65 @@
+namespace Sipario.Engine.Audio;
+
+/// <summary>
+/// A decoded sound: 16-bit samples, interleaved by channel (one or two channels). Clips are
+/// immutable and shared: any number of sources may play one clip at once, each with its own voice.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly short[] samples;
+
+    public AudioClip(string name, int sampleRate, int channels, short[] samples)
+    {
+        if (sampleRate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), "the sample rate must be positive");
+        }
+
+        if (channels is < 1 or > 2)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), "a clip has one or two channels");
+        }
+
+        Name = name;
+        SampleRate = sampleRate;
+        Channels = channels;
+        this.samples = samples;
+        FrameCount = samples.Length / channels;
+    }
+
+    /// <summary>The content path the clip came from, or a name given in code.</summary>
+    public string Name { get; }
+
+    /// <summary>Sample frames per second.</summary>
+    public int SampleRate { get; }
+
+    public int Channels { get; }
+
+    /// <summary>Number of sample frames (one sample per channel each).</summary>
+    public int FrameCount { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => (float)FrameCount / SampleRate;
+
+    /// <summary>The samples, interleaved by channel.</summary>
+    public ReadOnlySpan<short> Samples => samples;
+
+    /// <summary>The samples as little-endian bytes, as sound devices take 16-bit PCM.</summary>
+    public byte[] ToPcmBytes()
+    {
+        var bytes = new byte[samples.Length * 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            bytes[2 * i] = (byte)samples[i];
+            bytes[(2 * i) + 1] = (byte)(samples[i] >> 8);
+        }
+
+        return bytes;
+    }
+
+    /// <summary>A clip of silence, handy where a sound is needed only for its length.</summary>
+    public static AudioClip Silence(string name, float seconds, int sampleRate = 22050) =>
+        new(name, sampleRate, 1, new short[Math.Max(0, (int)MathF.Round(seconds * sampleRate))]);
+
+    public override string ToString() => $"{Name} ({Length:0.###} s, {SampleRate} Hz, {Channels} ch)";
+}
