@@ -70,6 +70,11 @@ public static class ConversationDatabaseBuilder
                 entry.Fields[ResponseMenuSequenceField] = EntryField.Text(node.responseMenuSequence);
             }
 
+            foreach (var (name, value) in node.fields)
+            {
+                entry.Fields[name] = TypedField(value);
+            }
+
             if (node.menuText.Length > 0)
             {
                 database.FindActor(speaker)!.IsPlayer = true;
@@ -84,6 +89,19 @@ public static class ConversationDatabaseBuilder
         }
 
         return conversation;
+    }
+
+    // "true"/"false" are booleans, numbers in the invariant form are numbers, the rest is text.
+    private static EntryField TypedField(string value)
+    {
+        if (bool.TryParse(value, out var flag))
+        {
+            return EntryField.Boolean(flag);
+        }
+
+        return double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var number) && double.IsFinite(number)
+            ? EntryField.Number(number)
+            : EntryField.Text(value);
     }
 
     private static int ActorId(DialogueDatabase database, string name)
