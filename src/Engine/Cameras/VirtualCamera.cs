@@ -56,9 +56,13 @@ public sealed class VirtualCamera : Component
         Output = Output with { Position = Output.Position + delta };
     }
 
+    protected internal override void OnCreated() => CameraSystem.Of(Runtime).Know(this);
+
     protected internal override void OnEnabled() => CameraSystem.Of(Runtime).Register(this);
 
     protected internal override void OnDisabled() => CameraSystem.Of(Runtime).Unregister(this);
+
+    protected internal override void OnDestroyed() => CameraSystem.Of(Runtime).Forget(this);
 
     /// <summary>Runs the stages for this frame; <paramref name="fallbackFieldOfView"/> is the game camera's own.</summary>
     internal void Solve(float delta, float fallbackFieldOfView)

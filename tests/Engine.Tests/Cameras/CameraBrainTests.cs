@@ -37,6 +37,14 @@ public class CameraBrainTests
 
         Assert.Equal(new[] { a, b, c }, CameraSystem.Of(rig.World.Runtime).Cameras);
         Assert.Same(c, rig.Brain.ActiveCamera);
+
+        // Switched-off cameras stay known until destroyed.
+        c.Owner.SetActive(false);
+        b.Owner.Destroy();
+        rig.Run(2);
+        Assert.Equal(new[] { a }, CameraSystem.Of(rig.World.Runtime).Cameras);
+        Assert.Equal(new[] { a, c }, CameraSystem.Of(rig.World.Runtime).KnownCameras);
+        Assert.Same(a, rig.Brain.ActiveCamera);
     }
 
     [Fact]
