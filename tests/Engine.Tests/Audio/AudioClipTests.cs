@@ -96,7 +96,7 @@ public class AudioClipTests
         Assert.Equal(AudioRolloff.Linear, good.Rolloff);
         var errors = world.Logs.Errors.ToList();
         Assert.Equal(3, errors.Count);
-        Assert.Contains(errors, e => e.Contains("scenes/s.scene.json") && e.Contains("'Missing'") && e.Contains("audio/none.wav"));
+        Assert.Contains("Content error in scenes/s.scene.json at 'Missing': AudioSource.Clip: sound 'audio/none.wav': no such file", errors);
         Assert.Contains(errors, e => e.Contains("'Broken'") && e.Contains("not a WAVE file"));
         Assert.Contains(errors, e => e.Contains("'Outside'") && e.Contains("leaves the content folder"));
     }
