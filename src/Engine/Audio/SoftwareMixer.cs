@@ -36,7 +36,7 @@ public sealed class SoftwareMixer : IAudioBackend
         }
     }
 
-    public IAudioVoice CreateVoice(AudioClip clip)
+    public IAudioVoice CreateVoice(SoundClip clip)
     {
         var voice = new Voice(this, clip);
         lock (gate)
@@ -96,14 +96,14 @@ public sealed class SoftwareMixer : IAudioBackend
     private sealed class Voice : IAudioVoice
     {
         private readonly SoftwareMixer owner;
-        private readonly AudioClip clip;
+        private readonly SoundClip clip;
         private double frame;
         private bool loop;
         private float gain = 1f;
         private float pan;
         private float pitch = 1f;
 
-        public Voice(SoftwareMixer owner, AudioClip clip)
+        public Voice(SoftwareMixer owner, SoundClip clip)
         {
             this.owner = owner;
             this.clip = clip;
@@ -170,7 +170,7 @@ public sealed class SoftwareMixer : IAudioBackend
             {
                 this.gain = float.IsFinite(gain) ? Math.Clamp(gain, 0f, 1f) : 0f;
                 this.pan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
-                this.pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, AudioSource.MinPitch, AudioSource.MaxPitch) : 1f;
+                this.pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, SoundSource.MinPitch, SoundSource.MaxPitch) : 1f;
             }
         }
 

@@ -37,7 +37,7 @@ public sealed class CameraConfiner : Component
         {
             shape = value;
             shapeObject = (value as Component)?.Owner;
-            InvalidateCache();
+            ReloadShape();
         }
     }
 
@@ -49,7 +49,7 @@ public sealed class CameraConfiner : Component
         {
             shapeObject = value;
             shape = null;
-            InvalidateCache();
+            ReloadShape();
         }
     }
 
@@ -57,7 +57,7 @@ public sealed class CameraConfiner : Component
     public int RebuildCount { get; private set; }
 
     /// <summary>Forgets the cached outline so the next solve reads the shape again.</summary>
-    public void InvalidateCache() => cacheValid = false;
+    public void ReloadShape() => cacheValid = false;
 
     /// <summary>The outline's world bounds, or false when there is no usable shape.</summary>
     public bool TryGetBounds(out RectF bounds)

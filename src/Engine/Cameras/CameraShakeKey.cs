@@ -4,7 +4,7 @@ using Sipario.Engine.Scene;
 namespace Sipario.Engine.Cameras;
 
 /// <summary>
-/// A test-bench control: a press of <see cref="Key"/> sets the amplitude gain of every listed shake
+/// A test-bench control: a press of <see cref="Key"/> sets the <see cref="CameraNoise.Gain"/> of every listed shake
 /// stage to <see cref="Strength"/>, which then falls back to 0 in a straight line over
 /// <see cref="Duration"/> seconds of game time.
 /// </summary>
@@ -38,7 +38,7 @@ public sealed class CameraShakeKey : Component
         {
             if (shake.IsLive())
             {
-                shake.AmplitudeGain = gain;
+                shake.Gain = gain;
             }
         }
     }

@@ -4,7 +4,7 @@ namespace Sipario.Engine.Tests.Audio;
 
 public class SoftwareMixerTests
 {
-    private static readonly AudioClip Ramp = new("ramp", 100, 1, new short[] { 100, 200, 300, 400 });
+    private static readonly SoundClip Ramp = new("ramp", 100, 1, new short[] { 100, 200, 300, 400 });
 
     [Theory]
     [InlineData(1f, 0f, new short[] { 100, 100, 200, 200, 300, 300, 400, 400, 0, 0 })]
@@ -62,7 +62,7 @@ public class SoftwareMixerTests
         mixer.Mix(output);
         Assert.Equal(new short[] { 100, 100, 150, 150, 200, 200, 250, 250 }, output);
 
-        var loud = new AudioClip("loud", 200, 2, new short[] { 30000, -30000, 30000, -30000 });
+        var loud = new SoundClip("loud", 200, 2, new short[] { 30000, -30000, 30000, -30000 });
         var a = mixer.CreateVoice(loud);
         var b = mixer.CreateVoice(loud);
         a.Start(0, loop: true);
@@ -84,8 +84,8 @@ public class SoftwareMixerTests
         using var rig = new AudioFixture();
         var mixer = new SoftwareMixer(outputRate: 1000);
         rig.Audio.UseBackend(mixer);
-        var source = rig.World.Create("Tone").AddComponent<AudioSource>();
-        source.Clip = new AudioClip("tone", 1000, 1, Enumerable.Repeat((short)1000, 500).ToArray());
+        var source = rig.World.Create("Tone").AddComponent<SoundSource>();
+        source.Clip = new SoundClip("tone", 1000, 1, Enumerable.Repeat((short)1000, 500).ToArray());
         source.Volume = 0.5f;
         source.Play();
         var output = new short[20];

@@ -23,10 +23,10 @@ public class CameraSandboxSceneTests
         var brain = scene.FindByPath("Game Camera")!.GetComponent<CameraBrain>()!;
         var camera = brain.Camera!;
         var walker = scene.FindByPath("Walker")!.Transform;
-        var bell = scene.FindByPath("Bell")!.GetComponent<AudioSource>()!;
-        var music = scene.FindByPath("Music")!.GetComponent<AudioSource>()!;
+        var bell = scene.FindByPath("Bell")!.GetComponent<SoundSource>()!;
+        var music = scene.FindByPath("Music")!.GetComponent<SoundSource>()!;
         var switches = new List<string>();
-        brain.CameraActivated += (incoming, _) => switches.Add(incoming.Name);
+        brain.LiveCameraChanged += (incoming, _) => switches.Add(incoming.Name);
 
         var pans = new List<float>();
         var heldAtEdgeWithWalkerOffCentre = false;
@@ -53,15 +53,15 @@ public class CameraSandboxSceneTests
         host.At(host.Runtime.Time.FrameCount + 2, s => s.KeysHeld.Remove(Key.Tab));
         host.RunFrames(3);
         Assert.Equal(new[] { "Wide camera", "Close camera" }, switches);
-        Assert.True(brain.IsBlending);
+        Assert.True(brain.IsMidBlend);
 
         var noise = scene.FindByPath("Close camera")!.GetComponent<CameraNoise>()!;
         host.At(host.Runtime.Time.FrameCount + 1, s => s.KeysHeld.Add(Key.Space));
         host.At(host.Runtime.Time.FrameCount + 2, s => s.KeysHeld.Remove(Key.Space));
         host.RunFrames(2);
-        Assert.InRange(noise.AmplitudeGain, 0.5f, 1f);
+        Assert.InRange(noise.Gain, 0.5f, 1f);
         host.RunFrames(120);
-        Assert.Equal(0f, noise.AmplitudeGain);
-        Assert.False(brain.IsBlending);
+        Assert.Equal(0f, noise.Gain);
+        Assert.False(brain.IsMidBlend);
     }
 }

@@ -7,17 +7,17 @@ namespace Sipario.Engine.Audio;
 /// Sound files of the content folder, decoded once and shared by path. Scene files and other
 /// content name clips by content path (<c>"audio/step.wav"</c>).
 /// </summary>
-public sealed class AudioClipStore
+public sealed class SoundClipStore
 {
     private readonly Runtime runtime;
-    private readonly Dictionary<string, (AudioClip? Clip, string? Problem)> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (SoundClip? Clip, string? Problem)> clips = new(StringComparer.Ordinal);
 
-    private AudioClipStore(Runtime runtime) => this.runtime = runtime;
+    private SoundClipStore(Runtime runtime) => this.runtime = runtime;
 
-    public static AudioClipStore Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new AudioClipStore(runtime));
+    public static SoundClipStore Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new SoundClipStore(runtime));
 
     /// <summary>Lets content files name clips by path; a missing or broken file is a content error naming it.</summary>
-    public static void RegisterConverter(ValueConverters converters) => converters.Register<AudioClip>(static (value, context) =>
+    public static void RegisterConverter(ValueConverters converters) => converters.Register<SoundClip>(static (value, context) =>
     {
         if (value.ValueKind == JsonValueKind.Null)
         {
@@ -34,7 +34,7 @@ public sealed class AudioClipStore
     });
 
     /// <summary>The clip at a content path, or null with the reason (missing, outside the content, unreadable).</summary>
-    public AudioClip? TryLoad(string path, out string? problem)
+    public SoundClip? TryLoad(string path, out string? problem)
     {
         var key = path.Replace('\\', '/');
         if (!clips.TryGetValue(key, out var entry))
@@ -47,7 +47,7 @@ public sealed class AudioClipStore
         return entry.Clip;
     }
 
-    private (AudioClip? Clip, string? Problem) Read(string path)
+    private (SoundClip? Clip, string? Problem) Read(string path)
     {
         var full = runtime.Content.Resolve(path);
         if (full is null)

@@ -4,11 +4,11 @@ namespace Sipario.Engine.Audio;
 /// A decoded sound: 16-bit samples, interleaved by channel (one or two channels). Clips are
 /// immutable and shared: any number of sources may play one clip at once, each with its own voice.
 /// </summary>
-public sealed class AudioClip
+public sealed class SoundClip
 {
     private readonly short[] samples;
 
-    public AudioClip(string name, int sampleRate, int channels, short[] samples)
+    public SoundClip(string name, int sampleRate, int channels, short[] samples)
     {
         if (sampleRate <= 0)
         {
@@ -58,7 +58,7 @@ public sealed class AudioClip
     }
 
     /// <summary>A clip of silence, handy where a sound is needed only for its length.</summary>
-    public static AudioClip Silence(string name, float seconds, int sampleRate = 22050) =>
+    public static SoundClip Silence(string name, float seconds, int sampleRate = 22050) =>
         new(name, sampleRate, 1, new short[Math.Max(0, (int)MathF.Round(seconds * sampleRate))]);
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {SampleRate} Hz, {Channels} ch)";
