@@ -166,6 +166,7 @@ public sealed class AudioSystem
 
     private void Update()
     {
+        SoundClipStore.Of(runtime).ReportFinishedDecodes();
         var seconds = (double)runtime.Time.UnscaledDelta;
         var frame = runtime.Time.FrameCount;
         var listener = Listener;

@@ -11,6 +11,7 @@ public sealed class SoundClipStore
 {
     private readonly Runtime runtime;
     private readonly Dictionary<string, (SoundClip? Clip, string? Problem)> clips = new(StringComparer.Ordinal);
+    private readonly List<SoundClip> decoding = new();
 
     private SoundClipStore(Runtime runtime) => this.runtime = runtime;
 
@@ -47,6 +48,35 @@ public sealed class SoundClipStore
         return entry.Clip;
     }
 
+    /// <summary>
+    /// Writes one line for each background decode that ended early since the last call. Runs on the
+    /// main thread (the audio system calls it each frame), since decoding threads must not log.
+    /// </summary>
+    public void ReportFinishedDecodes()
+    {
+        for (var i = decoding.Count - 1; i >= 0; i--)
+        {
+            var clip = decoding[i];
+            if (!clip.Decoded.IsCompleted)
+            {
+                continue;
+            }
+
+            decoding.RemoveAt(i);
+            if (clip.DecodeProblem is { } problem)
+            {
+                runtime.Log.ContentError(clip.Name, null, $"the sound is damaged after {clip.DecodedFrames / (float)clip.SampleRate:0.##} s ({problem}); the rest is silent");
+            }
+        }
+    }
+
+    /// <summary>Watches a clip that decodes in the background, for <see cref="ReportFinishedDecodes"/>.</summary>
+    internal SoundClip Track(SoundClip clip)
+    {
+        decoding.Add(clip);
+        return clip;
+    }
+
     private (SoundClip? Clip, string? Problem) Read(string path)
     {
         var full = runtime.Content.Resolve(path);
@@ -65,7 +95,8 @@ public sealed class SoundClipStore
             return Path.GetExtension(path).ToLowerInvariant() switch
             {
                 ".wav" => (WavReader.Read(path, File.ReadAllBytes(full)), null),
-                var other => (null, $"'{other}' files are not played (use .wav)"),
+                ".ogg" => (Track(OggReader.Read(path, File.ReadAllBytes(full))), null),
+                var other => (null, $"'{other}' files are not played (use .wav or .ogg)"),
             };
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
