@@ -68,7 +68,10 @@ internal sealed class DesktopGame : XnaGame
     protected override void Initialize()
     {
         base.Initialize();
-        AudioSystem.Of(runtime).TryUseBackend(() => new DesktopAudioBackend());
+        if (AudioSystem.Of(runtime).TryUseBackend(() => new DesktopAudioBackend()))
+        {
+            runtime.Log.Info("Sound plays through the sound device.");
+        }
     }
 
     protected override void LoadContent() =>

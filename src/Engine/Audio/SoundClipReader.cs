@@ -5,11 +5,11 @@ namespace Sipario.Engine.Audio;
 /// that feed a device buffer by buffer use it to follow <see cref="IAudioVoice.Start"/>,
 /// <see cref="IAudioVoice.Seek"/> and <see cref="IAudioVoice.SetLoop"/>.
 /// </summary>
-public sealed class AudioClipReader
+public sealed class SoundClipReader
 {
-    public AudioClipReader(AudioClip clip) => Clip = clip;
+    public SoundClipReader(SoundClip clip) => Clip = clip;
 
-    public AudioClip Clip { get; }
+    public SoundClip Clip { get; }
 
     /// <summary>The next sample frame to read.</summary>
     public int Frame { get; private set; }

@@ -55,8 +55,8 @@ public class AudioClipTests
     [Fact]
     public void The_reader_wraps_on_loop_and_stops_at_the_end_otherwise()
     {
-        var clip = new AudioClip("c", 10, 1, new short[] { 1, 2, 3, 4, 5 });
-        var reader = new AudioClipReader(clip) { Loop = true };
+        var clip = new SoundClip("c", 10, 1, new short[] { 1, 2, 3, 4, 5 });
+        var reader = new SoundClipReader(clip) { Loop = true };
         reader.Seek(0.3);
         var buffer = new short[7];
 
@@ -81,22 +81,22 @@ public class AudioClipTests
         world.WriteFile("audio/broken.wav", "not a sound");
         world.WriteScene("s", """
             { "objects": [
-              { "name": "Good", "components": [ { "type": "AudioSource", "Clip": "audio/half.wav", "Loop": true, "SpatialBlend": 1, "Rolloff": "Linear" } ] },
-              { "name": "Missing", "components": [ { "type": "AudioSource", "Clip": "audio/none.wav" } ] },
-              { "name": "Broken", "components": [ { "type": "AudioSource", "Clip": "audio/broken.wav" } ] },
-              { "name": "Outside", "components": [ { "type": "AudioSource", "Clip": "../secret.wav" } ] }
+              { "name": "Good", "components": [ { "type": "SoundSource", "Clip": "audio/half.wav", "Loop": true, "SpatialBlend": 1, "Rolloff": "Linear" } ] },
+              { "name": "Missing", "components": [ { "type": "SoundSource", "Clip": "audio/none.wav" } ] },
+              { "name": "Broken", "components": [ { "type": "SoundSource", "Clip": "audio/broken.wav" } ] },
+              { "name": "Outside", "components": [ { "type": "SoundSource", "Clip": "../secret.wav" } ] }
             ] }
             """);
 
         var scene = world.Runtime.Scenes.Load("s");
 
-        var good = scene.FindByPath("Good")!.GetComponent<AudioSource>()!;
+        var good = scene.FindByPath("Good")!.GetComponent<SoundSource>()!;
         Assert.Equal(0.5f, good.Clip!.Length, 4);
         Assert.True(good.Loop);
-        Assert.Equal(AudioRolloff.Linear, good.Rolloff);
+        Assert.Equal(SoundRolloff.Linear, good.Rolloff);
         var errors = world.Logs.Errors.ToList();
         Assert.Equal(3, errors.Count);
-        Assert.Contains(errors, e => e.Contains("scenes/s.scene.json") && e.Contains("'Missing'") && e.Contains("audio/none.wav"));
+        Assert.Contains("Content error in scenes/s.scene.json at 'Missing': SoundSource.Clip: sound 'audio/none.wav': no such file", errors);
         Assert.Contains(errors, e => e.Contains("'Broken'") && e.Contains("not a WAVE file"));
         Assert.Contains(errors, e => e.Contains("'Outside'") && e.Contains("leaves the content folder"));
     }

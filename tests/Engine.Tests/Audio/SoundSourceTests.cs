@@ -20,7 +20,7 @@ public class AudioSourceTests
 
         rig.Run(frames);
 
-        Assert.Equal(time, source.Time, 3);
+        Assert.Equal(time, source.PlayPosition, 3);
         Assert.Equal(playing, source.IsPlaying);
     }
 
@@ -35,10 +35,10 @@ public class AudioSourceTests
 
         rig.Run();
         Assert.True(source.IsPlaying);
-        Assert.Equal(0f, source.Time);
+        Assert.Equal(0f, source.PlayPosition);
 
         rig.Run(4);
-        Assert.Equal(0.4f, source.Time, 3);
+        Assert.Equal(0.4f, source.PlayPosition, 3);
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public class AudioSourceTests
 
         rig.Run(frames);
 
-        Assert.Equal(time, source.Time, 3);
+        Assert.Equal(time, source.PlayPosition, 3);
     }
 
     [Fact]
@@ -72,13 +72,13 @@ public class AudioSourceTests
         rig.Run(5);
         Assert.True(music.IsPlaying);
         Assert.True(late.IsPlaying);
-        Assert.Equal(0.3f, music.Time, 3);
-        Assert.Equal(0f, late.Time, 3);
+        Assert.Equal(0.3f, music.PlayPosition, 3);
+        Assert.Equal(0f, late.PlayPosition, 3);
 
         rig.Audio.Paused = false;
         rig.Run(2);
-        Assert.Equal(0.5f, music.Time, 3);
-        Assert.Equal(0.2f, late.Time, 3);
+        Assert.Equal(0.5f, music.PlayPosition, 3);
+        Assert.Equal(0.2f, late.PlayPosition, 3);
 
         rig.Audio.Paused = true;
         late.Stop();
@@ -97,18 +97,18 @@ public class AudioSourceTests
 
         // Playing again restarts from 0; stopping rewinds.
         source.Play();
-        Assert.Equal(0f, source.Time);
+        Assert.Equal(0f, source.PlayPosition);
         rig.Run(2);
-        Assert.Equal(0.2f, source.Time, 3);
+        Assert.Equal(0.2f, source.PlayPosition, 3);
         source.Stop();
         Assert.False(source.IsPlaying);
-        Assert.Equal(0f, source.Time);
+        Assert.Equal(0f, source.PlayPosition);
 
         // Time set while stopped is where the next play starts.
-        source.Time = 1.5f;
+        source.PlayPosition = 1.5f;
         source.Play();
         rig.Run(2);
-        Assert.Equal(1.7f, source.Time, 3);
+        Assert.Equal(1.7f, source.PlayPosition, 3);
 
         source.Owner.SetActive(false);
         Assert.False(source.IsPlaying);
@@ -121,7 +121,7 @@ public class AudioSourceTests
     public void A_source_without_a_clip_does_nothing_and_says_so_once()
     {
         using var rig = new AudioFixture();
-        var source = rig.World.Create("Empty").AddComponent<AudioSource>();
+        var source = rig.World.Create("Empty").AddComponent<SoundSource>();
 
         source.Play();
         source.Play();
@@ -143,9 +143,9 @@ public class AudioSourceTests
         source.Play();
         rig.Run(3);
 
-        source.Time = seek;
+        source.PlayPosition = seek;
 
-        Assert.Equal(expected, source.Time, 3);
+        Assert.Equal(expected, source.PlayPosition, 3);
     }
 
     [Theory]
@@ -171,9 +171,9 @@ public class AudioSourceTests
         using var rig = new AudioFixture();
         var backend = new RecordingBackend();
         rig.Audio.UseBackend(backend);
-        var clip = AudioClip.Silence("step", 1f, 1000);
-        var first = rig.World.Create("A").AddComponent<AudioSource>();
-        var second = rig.World.Create("B").AddComponent<AudioSource>();
+        var clip = SoundClip.Silence("step", 1f, 1000);
+        var first = rig.World.Create("A").AddComponent<SoundSource>();
+        var second = rig.World.Create("B").AddComponent<SoundSource>();
         first.Clip = second.Clip = clip;
 
         first.Play();
@@ -181,14 +181,14 @@ public class AudioSourceTests
         second.Play();
         rig.Run(2);
 
-        Assert.Equal(0.5f, first.Time, 3);
-        Assert.Equal(0.2f, second.Time, 3);
+        Assert.Equal(0.5f, first.PlayPosition, 3);
+        Assert.Equal(0.2f, second.PlayPosition, 3);
         Assert.Equal(2, backend.Calls.Count(c => c == "create step"));
     }
 
     private sealed class StartInFrame : Sipario.Engine.Scene.Component
     {
-        public AudioSource? Source { get; set; }
+        public SoundSource? Source { get; set; }
 
         protected internal override void OnFrame()
         {

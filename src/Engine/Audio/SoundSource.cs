@@ -9,12 +9,12 @@ namespace Sipario.Engine.Audio;
 /// per frame after the cameras; the time scale does not slow it, the global pause
 /// (<see cref="AudioSystem.Paused"/>) freezes it. A source stops when it is switched off.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class SoundSource : Component
 {
     public const float MinPitch = 0.5f;
     public const float MaxPitch = 2f;
 
-    private AudioClip? clip;
+    private SoundClip? clip;
     private bool loop;
     private float volume = 1f;
     private float pitch = 1f;
@@ -27,7 +27,7 @@ public sealed class AudioSource : Component
     private (float Gain, float Pan, float Pitch) sentOutput = (-1f, 0f, 0f);
 
     /// <summary>The sound to play. Changing it stops the source.</summary>
-    public AudioClip? Clip
+    public SoundClip? Clip
     {
         get => clip;
         set
@@ -82,7 +82,7 @@ public sealed class AudioSource : Component
         set => spatialBlend = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : spatialBlend;
     }
 
-    public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
+    public SoundRolloff Rolloff { get; set; } = SoundRolloff.Logarithmic;
 
     /// <summary>Up to this distance from the listener a positional sound plays at full volume.</summary>
     public float MinDistance { get; set; } = 1f;
@@ -100,7 +100,7 @@ public sealed class AudioSource : Component
     /// The play position in seconds. It wraps on loop; 0 after <see cref="Stop"/> or the end. Setting it
     /// seeks (looping positions wrap, others stop at the end); set while stopped, the next play starts there.
     /// </summary>
-    public float Time
+    public float PlayPosition
     {
         get => (float)position;
         set
@@ -124,7 +124,7 @@ public sealed class AudioSource : Component
     /// <summary>Pan last sent to the voice, −1 (left) .. 1 (right).</summary>
     public float OutputPan { get; private set; }
 
-    /// <summary>Plays from the start (or from where <see cref="Time"/> was set while stopped); playing again restarts.</summary>
+    /// <summary>Plays from the start (or from where <see cref="PlayPosition"/> was set while stopped); playing again restarts.</summary>
     public void Play()
     {
         if (clip is null)
@@ -253,7 +253,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Works out gain and pan from the listener and tells the voice when they changed.</summary>
-    internal void RefreshOutput(AudioListener? listener, float systemVolume)
+    internal void RefreshOutput(SoundListener? listener, float systemVolume)
     {
         var gain = volume * systemVolume;
         var pan = 0f;
@@ -307,6 +307,6 @@ public sealed class AudioSource : Component
         }
 
         warned = true;
-        Runtime.Log.Warning($"AudioSource on '{Owner.Path}' {problem}.");
+        Runtime.Log.Warning($"SoundSource on '{Owner.Path}' {problem}.");
     }
 }

@@ -7,17 +7,18 @@ namespace Sipario.Engine.Audio;
 /// Sound files of the content folder, decoded once and shared by path. Scene files and other
 /// content name clips by content path (<c>"audio/step.wav"</c>).
 /// </summary>
-public sealed class AudioClipStore
+public sealed class SoundClipStore
 {
     private readonly Runtime runtime;
-    private readonly Dictionary<string, (AudioClip? Clip, string? Problem)> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (SoundClip? Clip, string? Problem)> clips = new(StringComparer.Ordinal);
+    private readonly List<SoundClip> decoding = new();
 
-    private AudioClipStore(Runtime runtime) => this.runtime = runtime;
+    private SoundClipStore(Runtime runtime) => this.runtime = runtime;
 
-    public static AudioClipStore Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new AudioClipStore(runtime));
+    public static SoundClipStore Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new SoundClipStore(runtime));
 
     /// <summary>Lets content files name clips by path; a missing or broken file is a content error naming it.</summary>
-    public static void RegisterConverter(ValueConverters converters) => converters.Register<AudioClip>(static (value, context) =>
+    public static void RegisterConverter(ValueConverters converters) => converters.Register<SoundClip>(static (value, context) =>
     {
         if (value.ValueKind == JsonValueKind.Null)
         {
@@ -34,7 +35,7 @@ public sealed class AudioClipStore
     });
 
     /// <summary>The clip at a content path, or null with the reason (missing, outside the content, unreadable).</summary>
-    public AudioClip? TryLoad(string path, out string? problem)
+    public SoundClip? TryLoad(string path, out string? problem)
     {
         var key = path.Replace('\\', '/');
         if (!clips.TryGetValue(key, out var entry))
@@ -47,7 +48,36 @@ public sealed class AudioClipStore
         return entry.Clip;
     }
 
-    private (AudioClip? Clip, string? Problem) Read(string path)
+    /// <summary>
+    /// Writes one line for each background decode that ended early since the last call. Runs on the
+    /// main thread (the audio system calls it each frame), since decoding threads must not log.
+    /// </summary>
+    public void ReportFinishedDecodes()
+    {
+        for (var i = decoding.Count - 1; i >= 0; i--)
+        {
+            var clip = decoding[i];
+            if (!clip.Decoded.IsCompleted)
+            {
+                continue;
+            }
+
+            decoding.RemoveAt(i);
+            if (clip.DecodeProblem is { } problem)
+            {
+                runtime.Log.ContentError(clip.Name, null, $"the sound is damaged after {clip.DecodedFrames / (float)clip.SampleRate:0.##} s ({problem}); the rest is silent");
+            }
+        }
+    }
+
+    /// <summary>Watches a clip that decodes in the background, for <see cref="ReportFinishedDecodes"/>.</summary>
+    internal SoundClip Track(SoundClip clip)
+    {
+        decoding.Add(clip);
+        return clip;
+    }
+
+    private (SoundClip? Clip, string? Problem) Read(string path)
     {
         var full = runtime.Content.Resolve(path);
         if (full is null)
@@ -65,7 +95,8 @@ public sealed class AudioClipStore
             return Path.GetExtension(path).ToLowerInvariant() switch
             {
                 ".wav" => (WavReader.Read(path, File.ReadAllBytes(full)), null),
-                var other => (null, $"'{other}' files are not played (use .wav)"),
+                ".ogg" => (Track(OggReader.Read(path, File.ReadAllBytes(full))), null),
+                var other => (null, $"'{other}' files are not played (use .wav or .ogg)"),
             };
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)

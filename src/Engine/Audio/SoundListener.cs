@@ -6,7 +6,7 @@ namespace Sipario.Engine.Audio;
 /// The ears of the game: positional sounds are heard from this object's position, panned by its
 /// right-hand axis. One listener is heard at a time: the first live one.
 /// </summary>
-public sealed class AudioListener : Component
+public sealed class SoundListener : Component
 {
     protected internal override void OnEnabled() => AudioSystem.Of(Runtime).Register(this);
 
