@@ -99,6 +99,10 @@ public sealed class EvaluationFrame
 {
     private static long lastId;
 
+    private EvaluationFrame()
+    {
+    }
+
     internal EvaluationFrame(Director director, double time, double delta, PlayState state)
     {
         Id = Interlocked.Increment(ref lastId);
@@ -108,9 +112,13 @@ public sealed class EvaluationFrame
         State = state;
     }
 
+    /// <summary>A record that belongs to no evaluation (id 0, no director), for calls made outside timelines.</summary>
+    public static EvaluationFrame Empty { get; } = new();
+
     public long Id { get; }
 
-    public Director Director { get; }
+    /// <summary>The evaluated director; null only for <see cref="Empty"/>.</summary>
+    public Director? Director { get; }
 
     /// <summary>The director's time the weights were computed at.</summary>
     public double Time { get; }
