@@ -32,6 +32,8 @@ public sealed class EzType
 {
     private static readonly Dictionary<EzTypeCode, EzType> Codes = Enum.GetValues<EzTypeCode>().ToDictionary(c => c, c => new EzType(c.ToString(), c, ClrOf(c), isEnum: false));
 
+    private static readonly Dictionary<string, EzType> ByName = Codes.Values.ToDictionary(t => t.Name, StringComparer.Ordinal);
+
     private EzType(string name, EzTypeCode? code, Type clrType, bool isEnum)
     {
         Name = name;
@@ -55,7 +57,7 @@ public sealed class EzType
     public static EzType Of(EzTypeCode code) => Codes[code];
 
     /// <summary>The type named by a type code (exact, case matters), or null.</summary>
-    public static EzType? FromCodeName(string name) => Enum.TryParse<EzTypeCode>(name, ignoreCase: false, out var code) && Enum.IsDefined(code) && !char.IsDigit(name[0]) ? Codes[code] : null;
+    public static EzType? FromCodeName(string name) => ByName.GetValueOrDefault(name);
 
     internal static EzType ForEnum(Type type, string name) => new(name, null, type, isEnum: true);
 
