@@ -104,7 +104,7 @@ public class InvocationTests
         Assert.Equal(new[] { "after" }, world.Actor.Calls);
         var error = Assert.Single(world.Logs.Errors);
         Assert.Contains("timelines/test.timeline.json", error, StringComparison.Ordinal);
-        Assert.Contains("clip0 event 0", error, StringComparison.Ordinal);
+        Assert.Contains("Actor/clip 0 'clip0' event 0", error, StringComparison.Ordinal);
         Assert.Contains("FakeCommands.Boom() threw InvalidOperationException: boom", error, StringComparison.Ordinal);
     }
 

@@ -14,5 +14,15 @@ public static class TimelineEzEventsPackage
         {
             kinds.Register(new TimelineEzEventsTrackKind());
         }
+
+        RegisterMethods(MethodRegistry.Shared);
+    }
+
+    /// <summary>The package's own classes whose methods events may call.</summary>
+    public static void RegisterMethods(MethodRegistry registry)
+    {
+        registry.RegisterClass<MyPlayableDirectorManager>("MyPlayableDirectorManager");
+        registry.RegisterEnum(typeof(MyPlayableDirectorManager.MyEnum), "MyPlayableDirectorManager+MyEnum");
+        registry.RegisterEnum(typeof(MyPlayableDirectorManager.ResultEnum), "MyPlayableDirectorManager+ResultEnum");
     }
 }

@@ -51,13 +51,14 @@ public sealed class TimelineEzEventsTrack
             }
         }
 
+        var authoredTrackName = setup.Track.Name.Length > 0 ? setup.Track.Name : "track";
         SetIndex(number);
         for (var n = 0; n < setup.Track.Clips.Count; n++)
         {
             var clip = setup.Track.Clips[n];
             if (clip.Content is not TimelineEzEventsClip ezClip)
             {
-                ezClip = new TimelineEzEventsClip { AuthoredName = clip.DisplayName };
+                ezClip = new TimelineEzEventsClip();
                 clip.Content = ezClip;
             }
 
@@ -81,7 +82,8 @@ public sealed class TimelineEzEventsTrack
             clip.Id = ezClip.UniqueId;
             if (ezClip.AuthoredName.Length == 0)
             {
-                ezClip.AuthoredName = clip.DisplayName.Length > 0 ? clip.DisplayName : $"{setup.Track.Name}/clip {n}";
+                // The same form as the timeline reader's log lines: "Track/clip 2 'Walk'".
+                ezClip.AuthoredName = clip.DisplayName.Length > 0 ? $"{authoredTrackName}/clip {n} '{clip.DisplayName}'" : $"{authoredTrackName}/clip {n}";
             }
 
             ezClip.LinkedTimelineClip = clip;
