@@ -33,7 +33,14 @@ public sealed class TimelineContentCheck
     private readonly MethodRegistry registry;
     private readonly List<string> messages = new();
 
-    public TimelineContentCheck(MethodRegistry? registry = null) => this.registry = registry ?? MethodRegistry.Shared;
+    private readonly System.Reflection.Assembly[] componentAssemblies;
+
+    /// <summary>Scenes are loaded with the game's components and those of <paramref name="componentAssemblies"/>.</summary>
+    public TimelineContentCheck(MethodRegistry? registry = null, params System.Reflection.Assembly[] componentAssemblies)
+    {
+        this.registry = registry ?? MethodRegistry.Shared;
+        this.componentAssemblies = componentAssemblies;
+    }
 
     public ContentCheckReport Run(string contentRoot)
     {
@@ -44,6 +51,11 @@ public sealed class TimelineContentCheck
         var host = new HeadlessHost(contentRoot, log: log);
         var runtime = host.Runtime;
         runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+        foreach (var assembly in componentAssemblies)
+        {
+            runtime.Components.RegisterAssembly(assembly);
+        }
+
         TimelineEzEventsPackage.Install(runtime);
 
         var files = TimelineFiles(contentRoot);
@@ -199,9 +211,8 @@ public sealed class TimelineContentCheck
                 continue;
             }
 
-            // Building the director's copy resolves bindings and object paths, logging what it cannot find.
-            director.Evaluate();
-            if (director.Instance is not { } instance)
+            // Building the director's copy resolves bindings and object paths, logging what it cannot find; nothing is called.
+            if (!director.Prepare() || director.Instance is not { } instance)
             {
                 continue;
             }
