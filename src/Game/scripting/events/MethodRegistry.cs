@@ -6,10 +6,12 @@ namespace Sipario.Game.Scripting.Events;
 /// The game methods events may call. Each class whose public methods events may reach is
 /// registered under an explicit content name (the class part of handler keys), so keys never
 /// carry C# namespaces. Enumerations used as parameters are registered the same way
-/// ("GuiComponent+StatusEnum").
+/// ("GuiComponent+StatusEnum"). The game uses it from the main thread only; it locks anyway so
+/// hosts that run several runtimes at once (tests, the content checker) can share it.
 /// </summary>
 public sealed class MethodRegistry
 {
+    private readonly object gate = new();
     private readonly Dictionary<Type, RegisteredClass> classes = new();
     private readonly Dictionary<string, EzType> typesByName = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, EzType> enums = new();
@@ -20,15 +22,18 @@ public sealed class MethodRegistry
     /// <summary>Registers a class's own public methods (instance and static), in source order.</summary>
     public RegisteredClass RegisterClass(Type type, string contentName)
     {
-        if (classes.TryGetValue(type, out var existing) && existing.FullName == contentName)
+        lock (gate)
         {
-            return existing;
-        }
+            if (classes.TryGetValue(type, out var existing) && existing.FullName == contentName)
+            {
+                return existing;
+            }
 
-        var registered = new RegisteredClass(this, type, contentName);
-        classes[type] = registered;
-        typesByName[contentName] = EzType.ForClass(type, contentName);
-        return registered;
+            var registered = new RegisteredClass(this, type, contentName);
+            classes[type] = registered;
+            typesByName[contentName] = EzType.ForClass(type, contentName);
+            return registered;
+        }
     }
 
     public RegisteredClass RegisterClass<T>(string contentName) => RegisterClass(typeof(T), contentName);
@@ -41,18 +46,48 @@ public sealed class MethodRegistry
             throw new ArgumentException($"{enumType.Name} is not an enumeration", nameof(enumType));
         }
 
-        var type = EzType.ForEnum(enumType, contentName);
-        enums[enumType] = type;
-        typesByName[contentName] = type;
+        lock (gate)
+        {
+            if (enums.TryGetValue(enumType, out var existing) && existing.Name == contentName)
+            {
+                return;
+            }
+
+            var type = EzType.ForEnum(enumType, contentName);
+            enums[enumType] = type;
+            typesByName[contentName] = type;
+            foreach (var registered in classes.Values)
+            {
+                registered.Forget();
+            }
+        }
     }
 
     /// <summary>A registered class or enumeration by its content name, or null.</summary>
-    public EzType? FindType(string name) => typesByName.GetValueOrDefault(name);
+    public EzType? FindType(string name)
+    {
+        lock (gate)
+        {
+            return typesByName.GetValueOrDefault(name);
+        }
+    }
 
     /// <summary>The class registered for exactly this runtime type, or null.</summary>
-    public RegisteredClass? FindClass(Type type) => classes.GetValueOrDefault(type);
+    public RegisteredClass? FindClass(Type type)
+    {
+        lock (gate)
+        {
+            return classes.GetValueOrDefault(type);
+        }
+    }
 
-    public RegisteredClass? FindClass(string contentName) => classes.Values.FirstOrDefault(c => c.FullName == contentName);
+    public RegisteredClass? FindClass(string contentName)
+    {
+        lock (gate)
+        {
+            return classes.Values.FirstOrDefault(c => c.FullName == contentName);
+        }
+    }
 
     /// <summary>
     /// The methods seen on an object of this runtime type: its own class's first, then, with
@@ -93,17 +128,20 @@ public sealed class MethodRegistry
             return code;
         }
 
-        if (enums.TryGetValue(type, out var registeredEnum))
+        lock (gate)
         {
-            return registeredEnum;
-        }
+            if (enums.TryGetValue(type, out var registeredEnum))
+            {
+                return registeredEnum;
+            }
 
-        if (type.IsEnum)
-        {
-            return EzType.ForEnum(type, type.Name);
-        }
+            if (type.IsEnum)
+            {
+                return EzType.ForEnum(type, type.Name);
+            }
 
-        return classes.TryGetValue(type, out var registered) ? typesByName[registered.FullName] : EzType.ForClass(type, type.Name);
+            return classes.TryGetValue(type, out var registered) ? typesByName[registered.FullName] : EzType.ForClass(type, type.Name);
+        }
     }
 }
 
@@ -127,6 +165,9 @@ public sealed class RegisteredClass
 
     /// <summary>Methods declared by the class itself, in source order; read on first use so enumerations may be registered after it.</summary>
     public IReadOnlyList<RegisteredMethod> Methods => methods ??= ReadMethods();
+
+    /// <summary>Forgets the read methods so parameter types are looked up again (after an enumeration is registered).</summary>
+    internal void Forget() => methods = null;
 
     private List<RegisteredMethod> ReadMethods() =>
         ClrType.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)

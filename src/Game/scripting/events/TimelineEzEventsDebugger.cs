@@ -8,9 +8,21 @@ public static class TimelineEzEventsDebugger
 {
     private static readonly List<EventHandler<MethodInvokeEventArg>> methodInvokeHandler = new();
 
-    public static void AddListener_OnMethodInvoke(EventHandler<MethodInvokeEventArg> callback) => methodInvokeHandler.Add(callback);
+    public static void AddListener_OnMethodInvoke(EventHandler<MethodInvokeEventArg> callback)
+    {
+        lock (methodInvokeHandler)
+        {
+            methodInvokeHandler.Add(callback);
+        }
+    }
 
-    public static void RemoveListener_OnMethodInvoke(EventHandler<MethodInvokeEventArg> callback) => methodInvokeHandler.Remove(callback);
+    public static void RemoveListener_OnMethodInvoke(EventHandler<MethodInvokeEventArg> callback)
+    {
+        lock (methodInvokeHandler)
+        {
+            methodInvokeHandler.Remove(callback);
+        }
+    }
 
     /// <summary>Writes the invocation line (development builds only) and tells the listeners.</summary>
     public static void OnMethodInvoked(Runtime? runtime, int eventIndex, bool isConditionMethod, bool conditionInverted, object? returnObj, TimelineEzEventsContainer.OperatingOnEnum operateMode, RegisteredMethod methodInfo, object? targetObject, object?[] args)
@@ -25,7 +37,13 @@ public static class TimelineEzEventsDebugger
         var line = "TimelineEzEvents (" + operateMode + ")" + condition + "[<b> " + eventIndex + " </b>] invoked:<color=white><b> "
             + methodInfo.DeclaringClass.FullName + "." + methodInfo.Name + " </b></color> on: <b> " + NameOf(targetObject) + " </b> " + arguments;
         runtime.Log.Info(line);
-        foreach (var handler in methodInvokeHandler.ToArray())
+        EventHandler<MethodInvokeEventArg>[] handlers;
+        lock (methodInvokeHandler)
+        {
+            handlers = methodInvokeHandler.ToArray();
+        }
+
+        foreach (var handler in handlers)
         {
             handler(targetObject, new MethodInvokeEventArg(methodInfo, line));
         }

@@ -21,8 +21,8 @@ public static class TimelineEzEventsPackage
     /// <summary>The package's own classes whose methods events may call.</summary>
     public static void RegisterMethods(MethodRegistry registry)
     {
-        registry.RegisterClass<MyPlayableDirectorManager>("MyPlayableDirectorManager");
         registry.RegisterEnum(typeof(MyPlayableDirectorManager.MyEnum), "MyPlayableDirectorManager+MyEnum");
         registry.RegisterEnum(typeof(MyPlayableDirectorManager.ResultEnum), "MyPlayableDirectorManager+ResultEnum");
+        registry.RegisterClass<MyPlayableDirectorManager>("MyPlayableDirectorManager");
     }
 }
