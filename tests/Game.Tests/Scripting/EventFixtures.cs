@@ -48,6 +48,19 @@ public class FakeCommands : FakeBase
 
     public void Jump(double seconds) => TimelineEzEventsHelper.TimelineGoToTime(Owner.GetComponent<Director>() ?? Owner.Scene!.GetComponentsInScene<Director>()[0], seconds, relative: false);
 
+    public void PauseAndHide()
+    {
+        var director = Owner.Scene!.GetComponentsInScene<Director>()[0];
+        director.Pause();
+        director.Owner.SetActive(false);
+    }
+
+    public void StopAndUnload()
+    {
+        Owner.Scene!.GetComponentsInScene<Director>()[0].Stop();
+        Owner.Runtime.Scenes.UnloadAsync(Owner.Scene!);
+    }
+
     public static void StaticCall()
     {
     }

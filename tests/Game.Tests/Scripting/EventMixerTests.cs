@@ -209,4 +209,26 @@ public class EventMixerTests
         Assert.Equal(2, TimelineEzEventsHelper.GetNextEzClipInTimeline(track, 0.5, closestTimeMode: false)?.IndexOnTrack);
         Assert.Null(TimelineEzEventsHelper.GetNextEzClipInTimeline(world.Director, 4.5));
     }
+
+    [Fact]
+    public void Events_may_pause_and_deactivate_their_director_or_stop_it_and_unload_its_scene()
+    {
+        using var world = new EventWorld();
+        world.Host.FrameDelta = 0.25f;
+        world.Play(Timeline(10, (0, 1, new[] { Rec("A") }), (1, 1, new[] { Call("FakeCommands.PauseAndHide()"), Rec("B") }), (2, 1, new[] { Call("FakeCommands.StopAndUnload()"), Rec("C") })));
+
+        world.Host.RunFrames(5);
+        Assert.Equal(new[] { "A", "B" }, world.Actor.Calls);
+        Assert.Equal(PlayState.Paused, world.Director.State);
+        Assert.False(world.Director.Owner.ActiveSelf);
+
+        world.Director.Owner.SetActive(true);
+        world.Director.Resume();
+        world.Host.RunFrames(4);
+        Assert.Equal(new[] { "A", "B", "C" }, world.Actor.Calls);
+        Assert.Equal(PlayState.Stopped, world.Director.State);
+        world.Host.RunFrames(2);
+        Assert.False(world.Director.IsAlive);
+        Assert.Empty(world.Logs.Errors);
+    }
 }
