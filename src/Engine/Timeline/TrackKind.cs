@@ -16,6 +16,9 @@ public abstract class TrackKind
 
     public virtual ClipCaps ClipCaps => ClipCaps.All;
 
+    /// <summary>Reads a track's "data"; report problems through <paramref name="context"/> and return what can be used.</summary>
+    public virtual KindContent? ReadTrackContent(JsonElement? data, TimelineReadContext context) => null;
+
     /// <summary>Reads a clip's "data"; report problems through <paramref name="context"/> and return what can be used.</summary>
     public virtual ClipContent? ReadClipContent(JsonElement? data, TimelineReadContext context) => null;
 

@@ -84,7 +84,7 @@ public class TimelineContentCheckTests
         host.RunFrames(13); // past 4 s: looped back to the first clip
         Assert.Equal(PlayState.Playing, scene.FindByPath("Director")!.GetComponent<Director>()!.State);
         Assert.Equal(
-            new[] { "Sandbox: the bird flies out", "Sandbox: the bird comes back", "Sandbox: the bird flies out" },
+            new[] { "Sandbox: start events ran", "Sandbox: the bird flies out", "Sandbox: the bird comes back", "Sandbox: the bird flies out" },
             lines.Lines.Where(l => l.Message.StartsWith("Sandbox:", StringComparison.Ordinal)).Select(l => l.Message));
         Assert.Empty(lines.Errors);
     }

@@ -113,6 +113,11 @@ public sealed class EzEvent
         for (var i = 0; i < list.Count; i++)
         {
             var entry = list[i];
+            if (!TimelineEzEventsHelper.IsPresent(entry.ResolvedObj) && entry.Object is { } authored && authored != null)
+            {
+                entry.ResolvedObj = authored;
+            }
+
             entry.EventIndex = eventIndex;
             var name = TimelineEzEventsHelper.GenerateObjectReferenceExposedName(clip, eventIndex, methodIndex, entry.ArgIndex);
             entry.Name = name;
@@ -273,6 +278,9 @@ public sealed class EzEvent
             /// <summary>Path of the object in timeline files: from the director's scene roots, or relative to the director.</summary>
             public string ObjectPath { get; set; } = string.Empty;
 
+            /// <summary>The object as scene files give it (by path) for lists held by components; used when nothing else resolved it.</summary>
+            public SceneObject? Object { get; set; }
+
             public void UpdateMatch(TimelineEzEventsClip? clip, int methodIndex, int eventIndex)
             {
                 EventIndex = eventIndex;
@@ -299,7 +307,7 @@ public sealed class EzEvent
                 return true;
             }
 
-            public ObjectExposedInfo Copy() => new() { Name = Name, EventIndex = EventIndex, ArgIndex = ArgIndex, Reference = Reference, ResolvedObj = ResolvedObj, ObjectPath = ObjectPath };
+            public ObjectExposedInfo Copy() => new() { Name = Name, EventIndex = EventIndex, ArgIndex = ArgIndex, Reference = Reference, ResolvedObj = ResolvedObj, ObjectPath = ObjectPath, Object = Object };
         }
     }
 }

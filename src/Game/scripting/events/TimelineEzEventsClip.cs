@@ -49,7 +49,7 @@ public sealed class TimelineEzEventsClip : ClipContent
         return behaviour;
     }
 
-    public override ClipContent Copy() => new TimelineEzEventsClip
+    public override KindContent Copy() => new TimelineEzEventsClip
     {
         UniqueId = UniqueId,
         AuthoredName = AuthoredName,
