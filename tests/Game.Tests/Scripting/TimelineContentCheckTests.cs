@@ -44,6 +44,10 @@ public class TimelineContentCheckTests
             ] }
             """);
 
+        Write(root, "scenes/other.scene.json", """
+            { "objects": [ { "name": "Director", "components": [ { "type": "Director", "TimelineFile": "timelines/missing.timeline.json" } ] } ] }
+            """);
+
         var report = new TimelineContentCheck(null, typeof(FakeCommands).Assembly).Run(root);
 
         Assert.Equal(1, report.ExitCode);
@@ -62,7 +66,8 @@ public class TimelineContentCheckTests
             Assert.Single(report.Messages, m => m.StartsWith("Content error in timelines/bad.timeline.json at ", StringComparison.Ordinal) && m.Contains(line, StringComparison.Ordinal));
         }
 
-        Assert.True(expected.Length == report.Messages.Count, string.Join(Environment.NewLine, report.Messages));
+        Assert.Contains("Content error in scenes/other.scene.json: timeline file 'timelines/missing.timeline.json' not found", report.Messages);
+        Assert.True(expected.Length + 1 == report.Messages.Count, string.Join(Environment.NewLine, report.Messages));
     }
 
     [Fact]

@@ -72,7 +72,13 @@ public sealed class TimelineContentCheck
             CheckDirectors(runtime, runtime.Scenes.Load(scene));
         }
 
-        var lines = sink.Lines.Where(l => l.Level == LogLevel.Error && l.Message.Contains("timeline", StringComparison.OrdinalIgnoreCase)).Select(l => l.Message).Concat(messages).Distinct().ToList();
+        // Scene problems belong to the scene check; keep what concerns timelines.
+        var lines = sink.Lines
+            .Where(l => l.Level == LogLevel.Error && (l.Message.StartsWith("Content error in timelines/", StringComparison.Ordinal) || l.Message.Contains("timeline file '", StringComparison.Ordinal) || l.Message.StartsWith("Timeline '", StringComparison.Ordinal)))
+            .Select(l => l.Message)
+            .Concat(messages)
+            .Distinct()
+            .ToList();
         return new ContentCheckReport(lines, files.Count);
     }
 
