@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Sipario.Engine.UI;
+
+/// <summary>Moves its object with the pointer while it is dragged, keeping the point where it was grabbed under the pointer.</summary>
+public sealed class DragMover : Scene.Component, IDragReceiver
+{
+    private Vector3 grabOffset;
+    private bool dragging;
+
+    /// <summary>Draws the object above its siblings while dragged.</summary>
+    public bool BringToFront { get; set; } = true;
+
+    public bool IsDragging => dragging;
+
+    public UiEvent<Vector3> DragFinished { get; } = new();
+
+    public void DragStarted(PointerEvent e)
+    {
+        if (e.Button != 0 || CanvasOf() is not { } canvas || !e.TryGetWorldPosition(canvas, out var pointer))
+        {
+            return;
+        }
+
+        dragging = true;
+        grabOffset = Transform.Position - pointer;
+        if (BringToFront)
+        {
+            Transform.SetAsLastSibling();
+        }
+    }
+
+    public void Dragged(PointerEvent e)
+    {
+        if (dragging && CanvasOf() is { } canvas && e.TryGetWorldPosition(canvas, out var pointer))
+        {
+            var target = pointer + grabOffset;
+            Transform.Position = new Vector3(target.X, target.Y, Transform.Position.Z);
+        }
+    }
+
+    public void DragEnded(PointerEvent e)
+    {
+        if (!dragging)
+        {
+            return;
+        }
+
+        dragging = false;
+        DragFinished.Invoke(this, Transform.Position);
+    }
+
+    protected internal override void OnCreated() => RectTransform.Of(Owner);
+
+    private Canvas? CanvasOf() => Owner.GetComponentInParent<Canvas>()?.RootCanvas;
+}
