@@ -26,7 +26,27 @@ public enum CanvasRenderMode
 /// </summary>
 public sealed class Canvas : RendererComponent
 {
-    public CanvasRenderMode RenderMode { get; set; }
+    private CanvasRenderMode renderMode;
+    private (Vector3 Position, Vector3 Euler, Vector3 Scale, Vector2 Size)? beforePlacing;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            var wasScreen = IsScreenSpace;
+            renderMode = value;
+            if (wasScreen && !IsScreenSpace && beforePlacing is { } saved && Owner is not null)
+            {
+                // A canvas made in code starts as a screen canvas; turning it into a world one gives its own pose back.
+                Transform.LocalPosition = saved.Position;
+                Transform.LocalEulerAngles = saved.Euler;
+                Transform.LocalScale = saved.Scale;
+                RectTransform.SizeDelta = saved.Size;
+                RectTransform.Sync();
+            }
+        }
+    }
 
     /// <summary>The camera of a <see cref="CanvasRenderMode.ScreenCamera"/> canvas (the GUI camera), or the
     /// camera a world canvas is seen through; null picks the game camera.</summary>
@@ -70,6 +90,11 @@ public sealed class Canvas : RendererComponent
     protected internal override void OnCreated()
     {
         UiSystem.Of(Runtime);
+        if (IsScreenSpace && IsRoot)
+        {
+            beforePlacing = (Transform.LocalPosition, Transform.LocalEulerAngles, Transform.LocalScale, RectTransform.SizeDelta);
+        }
+
         PlaceScreenRoot();
     }
 
