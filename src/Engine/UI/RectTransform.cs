@@ -199,7 +199,13 @@ public sealed class RectTransform : Component
     {
         if (!hasWritten)
         {
-            // Content gives the anchored position; until it is pushed the transform keeps its own.
+            // No anchored position was given: an object placed by its transform keeps its place.
+            var local = Transform.LocalPosition;
+            if (local.X != 0f || local.Y != 0f)
+            {
+                anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
+            }
+
             PushTransform();
         }
     }

@@ -17,7 +17,8 @@ public sealed class DragMover : Scene.Component, IDragReceiver
 
     public void DragStarted(PointerEvent e)
     {
-        if (e.Button != 0 || CanvasOf() is not { } canvas || !e.TryGetWorldPosition(canvas, out var pointer))
+        // The grab point is where the button went down, not where the drag threshold was passed.
+        if (e.Button != 0 || CanvasOf() is not { } canvas || !canvas.TryScreenToWorld(e.PressPosition, out var pointer))
         {
             return;
         }
