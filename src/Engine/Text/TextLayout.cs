@@ -56,6 +56,9 @@ public readonly record struct TextLayoutSettings
 /// <param name="Style">Bold and italic.</param>
 public readonly record struct CharacterLayout(char Character, int SourceIndex, int Line, Vector2 TopLeft, float Advance, float Size, Color Color, TextStyle Style)
 {
+    /// <summary>The colour comes from a colour tag rather than from the label.</summary>
+    public bool HasOwnColor { get; init; }
+
     /// <summary>Drawn at all (not a space, line break or other control).</summary>
     public bool IsDrawn => !char.IsWhiteSpace(Character) && !char.IsControl(Character);
 }
@@ -176,7 +179,7 @@ public static class TextLayout
             {
                 var c = chars[i];
                 var charTop = lines[l].Baseline + metrics.GetAscent(sizes[i], c.Style);
-                placed[i] = new CharacterLayout(c.Character, c.SourceIndex, l, new Vector2(x, charTop), advances[i], sizes[i], c.Color ?? settings.Color, c.Style);
+                placed[i] = new CharacterLayout(c.Character, c.SourceIndex, l, new Vector2(x, charTop), advances[i], sizes[i], c.Color ?? settings.Color, c.Style) { HasOwnColor = c.Color.HasValue };
                 x += advances[i];
             }
         }

@@ -102,50 +102,86 @@ internal static class ImageGeometry
     }
 
     /// <summary>
-    /// A radial fill: the rectangle is split into eight triangles around its centre (by the rays to
-    /// the corners and to the edge middles); the sweep covers whole triangles and then part of the
-    /// next one. Each triangle is a quad with its last corner doubled.
+    /// A radial fill, quadrant by quadrant around the centre. A whole quadrant is one rectangle.
+    /// The quadrant where the sweep ends gives a right triangle (the centre, a point on the start
+    /// ray, the end point) and, when the sweep passes its corner, the rectangle between that
+    /// triangle and the corner. Right triangles whose legs run along the axes map exactly onto a
+    /// quad's texture rectangle, so the fill draws right without per-corner coordinates; those are
+    /// given too.
     /// </summary>
     private static void Radial(UiDrawContext context, Transform transform, RectF rect, ImageAsset? image, RectF uv, FillOrigin origin, bool clockwise, float amount, Color color)
     {
         var c = rect.Center;
-        Span<Vector2> ring = stackalloc Vector2[]
-        {
-            new(rect.XMax, c.Y), new(rect.XMax, rect.YMax), new(c.X, rect.YMax), new(rect.X, rect.YMax),
-            new(rect.X, c.Y), new(rect.X, rect.Y), new(c.X, rect.Y), new(rect.XMax, rect.Y),
-        };
-        var start = origin switch
+
+        // Axis points counter-clockwise from the right, and the corners between them.
+        Span<Vector2> axes = stackalloc Vector2[] { new(rect.XMax, c.Y), new(c.X, rect.YMax), new(rect.X, c.Y), new(c.X, rect.Y) };
+        Span<Vector2> corners = stackalloc Vector2[] { new(rect.XMax, rect.YMax), new(rect.X, rect.YMax), new(rect.X, rect.Y), new(rect.XMax, rect.Y) };
+        var index = origin switch
         {
             FillOrigin.Right => 0,
-            FillOrigin.Top => 2,
-            FillOrigin.Left => 4,
-            _ => 6,
+            FillOrigin.Top => 1,
+            FillOrigin.Left => 2,
+            _ => 3,
         };
-        var step = clockwise ? -1 : 1;
         var remaining = amount * MathF.PI * 2f;
-        var index = start;
-        for (var k = 0; k < 8 && remaining > 1e-6f; k++)
+        for (var q = 0; q < 4 && remaining > 1e-6f; q++)
         {
-            var a = ring[index];
-            var next = ((index + step) % 8 + 8) % 8;
-            var b = ring[next];
-            var span = AngleBetween(a - c, b - c);
-            var end = b;
-            if (remaining < span)
+            var start = axes[index];
+            var next = clockwise ? (index + 3) % 4 : (index + 1) % 4;
+            var corner = corners[clockwise ? next : index];
+            var end = axes[next];
+            var full = MathF.PI / 2f;
+            if (remaining >= full - 1e-6f)
             {
-                var direction = Rotate(Vector2.Normalize(a - c), clockwise ? -remaining : remaining);
-                end = Intersect(c, direction, a, b);
+                AddRect(context, transform, rect, uv, image, c, corner, color);
+            }
+            else
+            {
+                var direction = Rotate(Vector2.Normalize(start - c), clockwise ? -remaining : remaining);
+                var cornerAngle = AngleBetween(start - c, corner - c);
+                var point = remaining <= cornerAngle ? Intersect(c, direction, start, corner) : Intersect(c, direction, corner, end);
+                var verticalRay = MathF.Abs(start.X - c.X) < 1e-4f;
+                var foot = remaining <= cornerAngle ? start : verticalRay ? new Vector2(c.X, point.Y) : new Vector2(point.X, c.Y);
+                if (remaining > cornerAngle)
+                {
+                    AddRect(context, transform, rect, uv, image, foot, corner, color);
+                }
+
+                AddTriangle(context, transform, rect, uv, image, c, foot, point, verticalRay, color);
             }
 
-            remaining -= span;
-            var m = transform.WorldMatrix;
-            var wc = Vector3.Transform(new Vector3(c, 0), m);
-            var wa = Vector3.Transform(new Vector3(a, 0), m);
-            var we = Vector3.Transform(new Vector3(end, 0), m);
-            var corners = new QuadUv(UvAt(rect, uv, c), UvAt(rect, uv, a), UvAt(rect, uv, end), UvAt(rect, uv, end));
-            context.AddQuad(image, Bounds(corners), wc, wa, we, we, color, corners);
+            remaining -= full;
             index = next;
         }
+    }
+
+    private static void AddRect(UiDrawContext context, Transform transform, RectF rect, RectF uv, ImageAsset? image, Vector2 a, Vector2 b, Color color)
+    {
+        var part = new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y));
+        if (part.Width <= 1e-4f || part.Height <= 1e-4f)
+        {
+            return;
+        }
+
+        var bl = UvAt(rect, uv, new Vector2(part.X, part.Y));
+        var tr = UvAt(rect, uv, new Vector2(part.XMax, part.YMax));
+        context.AddQuad(transform, part, image, new RectF(bl.X, tr.Y, tr.X - bl.X, bl.Y - tr.Y), color);
+    }
+
+    /// <summary>A right triangle: centre, foot on the start ray, point; legs along the axes.</summary>
+    private static void AddTriangle(UiDrawContext context, Transform transform, RectF rect, RectF uv, ImageAsset? image, Vector2 centre, Vector2 foot, Vector2 point, bool verticalRay, Color color)
+    {
+        // Corners 0 and 1 share a row of the texture, corners 1 and 2 a column.
+        var (p0, p1, p2) = verticalRay ? (point, foot, centre) : (centre, foot, point);
+        var u0 = UvAt(rect, uv, p0);
+        var u1 = UvAt(rect, uv, p1);
+        var u2 = UvAt(rect, uv, p2);
+        var m = transform.WorldMatrix;
+        var w0 = Vector3.Transform(new Vector3(p0, 0), m);
+        var w1 = Vector3.Transform(new Vector3(p1, 0), m);
+        var w2 = Vector3.Transform(new Vector3(p2, 0), m);
+        var uvRect = new RectF(u0.X, u2.Y, u1.X - u0.X, u0.Y - u2.Y);
+        context.AddQuad(image, uvRect, w0, w1, w2, w2, color, new QuadUv(u0, u1, u2, u2));
     }
 
     private static float AngleBetween(Vector2 from, Vector2 to)
@@ -180,14 +216,5 @@ internal static class ImageGeometry
         var fx = rect.Width > 0f ? (p.X - rect.X) / rect.Width : 0f;
         var fy = rect.Height > 0f ? (p.Y - rect.Y) / rect.Height : 0f;
         return new Vector2(uv.X + (fx * uv.Width), uv.Y + ((1f - fy) * uv.Height));
-    }
-
-    private static RectF Bounds(QuadUv q)
-    {
-        var minX = MathF.Min(MathF.Min(q.Uv0.X, q.Uv1.X), q.Uv2.X);
-        var maxX = MathF.Max(MathF.Max(q.Uv0.X, q.Uv1.X), q.Uv2.X);
-        var minY = MathF.Min(MathF.Min(q.Uv0.Y, q.Uv1.Y), q.Uv2.Y);
-        var maxY = MathF.Max(MathF.Max(q.Uv0.Y, q.Uv1.Y), q.Uv2.Y);
-        return new RectF(minX, minY, maxX - minX, maxY - minY);
     }
 }

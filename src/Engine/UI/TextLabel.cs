@@ -151,9 +151,11 @@ public class TextLabel : Graphic, ILayoutSizeSource
         }
 
         var tint = Tint;
+        var own = Color;
         foreach (var run in runs)
         {
-            var c = run.Color * tint;
+            // Tagged runs keep their colour and take the label's alpha; the others take the label's colour.
+            var c = (run.OwnColor ? run.Color with { A = run.Color.A * own.A } : own) * tint;
             context.AddText(Transform, run.Text, run.TopLeft, run.Size, c with { A = c.A * context.Alpha }, run.Style);
         }
     }
@@ -210,7 +212,7 @@ public class TextLabel : Graphic, ILayoutSizeSource
         var settings = new TextLayoutSettings
         {
             FontSize = fontSize,
-            Color = Color.White,
+            Color = Color,
             Width = width,
             Height = height,
             WordWrap = wrap,
@@ -239,11 +241,10 @@ public class TextLabel : Graphic, ILayoutSizeSource
                 continue;
             }
 
-            var color = ch.Color * Color;
-            if (current is not { } run || run.Line != ch.Line || run.Style != ch.Style || run.Size != ch.Size || run.Color != color)
+            if (current is not { } run || run.Line != ch.Line || run.Style != ch.Style || run.Size != ch.Size || run.OwnColor != ch.HasOwnColor || (ch.HasOwnColor && run.Color != ch.Color))
             {
                 Flush(builder, ref current);
-                current = new TextRun(string.Empty, ch.TopLeft, ch.Size, color, ch.Style, ch.Line);
+                current = new TextRun(string.Empty, ch.TopLeft, ch.Size, ch.Color, ch.HasOwnColor, ch.Style, ch.Line);
             }
 
             builder.Append(ch.Character);
@@ -268,5 +269,5 @@ public class TextLabel : Graphic, ILayoutSizeSource
         current = null;
     }
 
-    private readonly record struct TextRun(string Text, Vector2 TopLeft, float Size, Color Color, TextStyle Style, int Line);
+    private readonly record struct TextRun(string Text, Vector2 TopLeft, float Size, Color Color, bool OwnColor, TextStyle Style, int Line);
 }

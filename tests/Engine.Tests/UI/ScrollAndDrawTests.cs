@@ -73,16 +73,25 @@ public class ScrollAndDrawTests
 
         var quads = ui.World.Host.Runtime.BuildDrawList().Commands.Where(c => c.Source == "Ring").ToList();
 
-        // 30 % of a square from the top, clockwise: one whole eighth plus part of the next two... up to 108°.
-        Assert.Equal(3, quads.Count);
+        // 30 % (108°) clockwise from the top: the top-right quarter whole, then an 18° right triangle below it.
+        Assert.Equal(2, quads.Count);
         Assert.All(quads, q => Assert.Equal(0.25f, q.Color.A, 3));
-        Assert.All(quads, q => Assert.Equal(new Vector2(500, 500), q.P0));
-        Assert.Equal(new Vector2(500, 600), quads[0].P1);
+        Assert.Equal(new Vector2(500, 500), quads[0].P0);
         Assert.Equal(new Vector2(600, 600), quads[0].P2);
-        var end = quads[2].P2;
-        Assert.Equal(600f, end.X, 3);
-        Assert.Equal(500f - (100f * MathF.Tan(18f * MathF.PI / 180f)), end.Y, 2);
-        Assert.NotNull(quads[2].UvCorners);
+        Assert.Equal(new RectF(0.5f, 0f, 0.5f, 0.5f), quads[0].Uv);
+        var triangle = quads[1];
+        Assert.Equal(new Vector2(500, 500), triangle.P0);
+        Assert.Equal(new Vector2(600, 500), triangle.P1);
+        Assert.Equal(600f, triangle.P2.X, 3);
+        Assert.Equal(500f - (100f * MathF.Tan(18f * MathF.PI / 180f)), triangle.P2.Y, 2);
+        Assert.Equal(triangle.P2, triangle.P3);
+
+        // The texture rectangle maps the triangle exactly: centre, right middle and the end point.
+        Assert.Equal(0.5f, triangle.Uv.X, 3);
+        Assert.Equal(0.5f, triangle.Uv.Y + triangle.Uv.Height, 3);
+        Assert.Equal(1f, triangle.Uv.X + triangle.Uv.Width, 3);
+        Assert.Equal(0.5f + (0.5f * MathF.Tan(18f * MathF.PI / 180f)), triangle.Uv.Y, 3);
+        Assert.NotNull(triangle.UvCorners);
     }
 
     [Fact]
