@@ -97,6 +97,8 @@ public sealed class Dropdown : UiControl, IPointerClickReceiver
         ShowCaption();
     }
 
+    protected internal override void OnStarted() => ShowCaption();
+
     private void Choose(int index)
     {
         Close();
