@@ -63,6 +63,26 @@ public class ControlTests
     }
 
     [Fact]
+    public void Copies_of_a_template_button_keep_their_own_listeners()
+    {
+        using var ui = new UiWorld();
+        var template = ui.Rect("Template", null, 300, 300, 100, 100);
+        template.AddComponent<Button>();
+        var first = ui.Runtime.Instantiate(template, ui.Canvas.Transform);
+        var second = ui.Runtime.Instantiate(template, ui.Canvas.Transform);
+        RectTransform.Of(second).AnchoredPosition = new Vector2(600, 300);
+        var clicks = new List<string>();
+        first.GetComponent<Button>()!.Clicked.Add(() => clicks.Add("first"));
+        second.GetComponent<Button>()!.Clicked.Add(() => clicks.Add("second"));
+        template.SetActive(false);
+
+        ui.Click(300, 300);
+        ui.Click(600, 300);
+
+        Assert.Equal(new[] { "first", "second" }, clicks);
+    }
+
+    [Fact]
     public void A_content_call_that_cannot_be_made_logs_once()
     {
         using var ui = new UiWorld();
@@ -139,7 +159,7 @@ public class ControlTests
         dropdown.Options = new List<string> { "English", "Italiano" };
         dropdown.Caption = ui.Rect("Caption", obj, 150, 30, 300, 60, image: false).AddComponent<TextLabel>();
         var list = ui.Rect("List", obj, 150, -100, 300, 200);
-        list.AddComponent<VerticalLayoutGroup>();
+        list.AddComponent<VerticalLayoutGroup>().ForceExpandWidth = true;
         list.SetActive(false);
         var template = ui.Rect("Template", list, 0, 0, 300, 60);
         template.AddComponent<Button>();
@@ -156,8 +176,8 @@ public class ControlTests
         Assert.True(dropdown.IsOpen);
         ui.Frame();
 
-        // The list's top edge is at y 800 − 100 + 100 = 800 − 0; the second item's middle is 90 below it.
-        ui.Click(500, 710);
+        // The list spans y 570..770 below the drop-down; the second item's middle is 90 below its top.
+        ui.Click(500, 680);
 
         Assert.False(dropdown.IsOpen);
         Assert.Equal(new[] { 1 }, chosen);

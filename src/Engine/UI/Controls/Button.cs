@@ -4,10 +4,17 @@ namespace Sipario.Engine.UI;
 public sealed class Button : UiControl, IPointerClickReceiver
 {
     /// <summary>Listeners added by code.</summary>
-    public UiEvent Clicked { get; } = new();
+    public UiEvent Clicked { get; private set; } = new();
 
     /// <summary>Calls written in content, run before the listeners.</summary>
     public List<UiAction> OnClick { get; set; } = new();
+
+    protected internal override void OnCreated()
+    {
+        base.OnCreated();
+        // Listeners belong to one object: a copy made from a template starts without them.
+        Clicked = new();
+    }
 
     public void PointerClicked(PointerEvent e)
     {

@@ -13,7 +13,7 @@ public sealed class DragMover : Scene.Component, IDragReceiver
 
     public bool IsDragging => dragging;
 
-    public UiEvent<Vector3> DragFinished { get; } = new();
+    public UiEvent<Vector3> DragFinished { get; private set; } = new();
 
     public void DragStarted(PointerEvent e)
     {
@@ -51,7 +51,13 @@ public sealed class DragMover : Scene.Component, IDragReceiver
         DragFinished.Invoke(this, Transform.Position);
     }
 
-    protected internal override void OnCreated() => RectTransform.Of(Owner);
+    protected internal override void OnCreated()
+    {
+        // Listeners belong to one object: a copy made from a template starts without them.
+        DragFinished = new();
+        RectTransform.Of(Owner);
+    }
+
 
     private Canvas? CanvasOf() => Owner.GetComponentInParent<Canvas>()?.RootCanvas;
 }

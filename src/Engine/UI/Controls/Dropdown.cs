@@ -31,7 +31,7 @@ public sealed class Dropdown : UiControl, IPointerClickReceiver
 
     public bool IsOpen => List is { ActiveSelf: true };
 
-    public UiEvent<int> ValueChanged { get; } = new();
+    public UiEvent<int> ValueChanged { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
 
@@ -62,6 +62,7 @@ public sealed class Dropdown : UiControl, IPointerClickReceiver
         }
 
         ClearItems();
+        ItemTemplate.SetActive(false);
         for (var i = 0; i < Options.Count; i++)
         {
             var index = i;
@@ -92,6 +93,8 @@ public sealed class Dropdown : UiControl, IPointerClickReceiver
 
     protected internal override void OnCreated()
     {
+        // Listeners belong to one object: a copy made from a template starts without them.
+        ValueChanged = new();
         base.OnCreated();
         ItemTemplate?.SetActive(false);
         ShowCaption();

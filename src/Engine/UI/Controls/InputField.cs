@@ -28,9 +28,9 @@ public sealed class InputField : UiControl, IPointerClickReceiver
 
     public bool IsEditing => editing;
 
-    public UiEvent<string> ValueChanged { get; } = new();
+    public UiEvent<string> ValueChanged { get; private set; } = new();
 
-    public UiEvent<string> EndEdit { get; } = new();
+    public UiEvent<string> EndEdit { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
 
@@ -56,6 +56,9 @@ public sealed class InputField : UiControl, IPointerClickReceiver
 
     protected internal override void OnCreated()
     {
+        // Listeners belong to one object: a copy made from a template starts without them.
+        ValueChanged = new();
+        EndEdit = new();
         base.OnCreated();
         Show();
     }

@@ -34,7 +34,7 @@ public sealed class ScrollView : Scene.Component, IDragReceiver, IScrollReceiver
     /// <summary>Fraction of the speed kept after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
-    public UiEvent<Vector2> ValueChanged { get; } = new();
+    public UiEvent<Vector2> ValueChanged { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
 
@@ -105,7 +105,13 @@ public sealed class ScrollView : Scene.Component, IDragReceiver, IScrollReceiver
     /// <summary>Stops any glide.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 
-    protected internal override void OnCreated() => RectTransform.Of(Owner);
+    protected internal override void OnCreated()
+    {
+        // Listeners belong to one object: a copy made from a template starts without them.
+        ValueChanged = new();
+        RectTransform.Of(Owner);
+    }
+
 
     protected internal override void OnFrame()
     {

@@ -44,7 +44,7 @@ public sealed class Slider : UiControl, IDragReceiver
         set => Value = MinValue + ((MaxValue - MinValue) * Math.Clamp(value, 0f, 1f));
     }
 
-    public UiEvent<float> ValueChanged { get; } = new();
+    public UiEvent<float> ValueChanged { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
 
@@ -66,6 +66,8 @@ public sealed class Slider : UiControl, IDragReceiver
 
     protected internal override void OnCreated()
     {
+        // Listeners belong to one object: a copy made from a template starts without them.
+        ValueChanged = new();
         base.OnCreated();
         UpdateVisuals();
     }

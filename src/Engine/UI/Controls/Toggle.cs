@@ -38,7 +38,7 @@ public sealed class Toggle : UiControl, IPointerClickReceiver
         set => Set(value, notify: true);
     }
 
-    public UiEvent<bool> ValueChanged { get; } = new();
+    public UiEvent<bool> ValueChanged { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
 
@@ -81,6 +81,8 @@ public sealed class Toggle : UiControl, IPointerClickReceiver
 
     protected internal override void OnCreated()
     {
+        // Listeners belong to one object: a copy made from a template starts without them.
+        ValueChanged = new();
         base.OnCreated();
         group?.Register(this);
         ShowCheckmark();
