@@ -38,9 +38,6 @@ public enum TextStyle
     Italic = 2,
 }
 
-/// <summary>Texture coordinates of the four corners of a quad, in corner order P0..P3.</summary>
-public readonly record struct QuadUv(Vector2 Uv0, Vector2 Uv1, Vector2 Uv2, Vector2 Uv3);
-
 public enum DrawCommandKind
 {
     /// <summary>A textured (or white, when <see cref="DrawCommand.Image"/> is null) quad.</summary>
@@ -87,12 +84,6 @@ public readonly record struct DrawCommand
 
     /// <summary>For text: bold and italic.</summary>
     public TextStyle Style { get; init; }
-
-    /// <summary>
-    /// For quads that are not rectangles in the image (radial fills): the texture coordinate of
-    /// each corner P0..P3, in the same 0..1 space as <see cref="Uv"/>. When null, <see cref="Uv"/> is used.
-    /// </summary>
-    public QuadUv? UvCorners { get; init; }
 
     /// <summary>The object that produced this command (for tests and debugging).</summary>
     public string? Source { get; init; }

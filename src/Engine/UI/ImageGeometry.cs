@@ -105,9 +105,8 @@ internal static class ImageGeometry
     /// A radial fill, quadrant by quadrant around the centre. A whole quadrant is one rectangle.
     /// The quadrant where the sweep ends gives a right triangle (the centre, a point on the start
     /// ray, the end point) and, when the sweep passes its corner, the rectangle between that
-    /// triangle and the corner. Right triangles whose legs run along the axes map exactly onto a
-    /// quad's texture rectangle, so the fill draws right without per-corner coordinates; those are
-    /// given too.
+    /// triangle and the corner. A right triangle whose legs run along the axes maps exactly onto a
+    /// quad's texture rectangle when it is given as a quad with its last corner doubled.
     /// </summary>
     private static void Radial(UiDrawContext context, Transform transform, RectF rect, ImageAsset? image, RectF uv, FillOrigin origin, bool clockwise, float amount, Color color)
     {
@@ -181,7 +180,7 @@ internal static class ImageGeometry
         var w1 = Vector3.Transform(new Vector3(p1, 0), m);
         var w2 = Vector3.Transform(new Vector3(p2, 0), m);
         var uvRect = new RectF(u0.X, u2.Y, u1.X - u0.X, u0.Y - u2.Y);
-        context.AddQuad(image, uvRect, w0, w1, w2, w2, color, new QuadUv(u0, u1, u2, u2));
+        context.AddQuad(image, uvRect, w0, w1, w2, w2, color);
     }
 
     private static float AngleBetween(Vector2 from, Vector2 to)

@@ -41,12 +41,11 @@ public sealed class UiDrawContext
             Vector3.Transform(new Vector3(local.XMax, local.Y, 0), m),
             Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m),
             Vector3.Transform(new Vector3(local.X, local.YMax, 0), m),
-            color,
-            null);
+            color);
     }
 
     /// <summary>Adds a quad by its world corners (bottom-left, bottom-right, top-right, top-left).</summary>
-    public void AddQuad(ImageAsset? image, RectF uv, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, Color color, QuadUv? uvCorners)
+    public void AddQuad(ImageAsset? image, RectF uv, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, Color color)
     {
         if (Render is null || color.A <= 0f)
         {
@@ -65,7 +64,7 @@ public sealed class UiDrawContext
             return;
         }
 
-        Render.Add(new DrawCommand { Kind = DrawCommandKind.Quad, Image = image, Uv = uv, UvCorners = uvCorners, P0 = p0, P1 = p1, P2 = p2, P3 = p3, Color = color, Clip = Clip, Source = Source });
+        Render.Add(new DrawCommand { Kind = DrawCommandKind.Quad, Image = image, Uv = uv, P0 = p0, P1 = p1, P2 = p2, P3 = p3, Color = color, Clip = Clip, Source = Source });
     }
 
     /// <summary>Adds one run of text whose top-left corner and size are given in a transform's local space.</summary>

@@ -91,7 +91,6 @@ public class ScrollAndDrawTests
         Assert.Equal(0.5f, triangle.Uv.Y + triangle.Uv.Height, 3);
         Assert.Equal(1f, triangle.Uv.X + triangle.Uv.Width, 3);
         Assert.Equal(0.5f + (0.5f * MathF.Tan(18f * MathF.PI / 180f)), triangle.Uv.Y, 3);
-        Assert.NotNull(triangle.UvCorners);
     }
 
     [Fact]
