@@ -66,12 +66,16 @@ internal sealed class DesktopCommandLine
     private readonly Func<LaunchOptions, int> launch;
 
     /// <param name="launch">Opens the game with the options read; returns the exit code.</param>
-    public DesktopCommandLine(Func<LaunchOptions, int> launch)
+    /// <param name="workingFolder">The folder the writers' tools resolve their paths against.</param>
+    public DesktopCommandLine(Func<LaunchOptions, int> launch, Func<string>? workingFolder = null)
     {
         this.launch = launch;
+        var folder = workingFolder ?? (() => Environment.CurrentDirectory);
         Root = new RootCommand("Sipario, a story told in scenes.")
         {
             scene, screenshot, frames, fullscreen, windowSize, dataDirectory, development, authoring, content,
+            ConvertCommand.Create(folder),
+            CheckContentCommand.Create(),
         };
         Root.SetAction(Launch);
     }
@@ -101,9 +105,23 @@ internal sealed class DesktopCommandLine
 
     private static void WriteValidOptions(Command command, TextWriter writer)
     {
-        writer.WriteLine("Valid options:");
+        if (command.Subcommands.Count > 0)
+        {
+            writer.WriteLine("Valid commands:");
+            foreach (var subcommand in command.Subcommands)
+            {
+                writer.WriteLine($"  {subcommand.Name,-22} {subcommand.Description}");
+            }
+        }
+
         // The program's own options first, the built-in help and version last.
-        foreach (var option in command.Options.Where(o => !o.Hidden).OrderBy(o => o is HelpOption or VersionOption))
+        var options = command.Options.Where(o => !o.Hidden).OrderBy(o => o is HelpOption or VersionOption).ToList();
+        if (options.Count > 0)
+        {
+            writer.WriteLine("Valid options:");
+        }
+
+        foreach (var option in options)
         {
             var usage = option.HelpName is { } value ? $"{option.Name} {value}" : option.Name;
             writer.WriteLine($"  {usage,-22} {option.Description}");

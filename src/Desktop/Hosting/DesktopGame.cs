@@ -2,10 +2,12 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using Sipario.Desktop.Audio;
 using Sipario.Desktop.CommandLine;
 using Sipario.Desktop.Graphics;
 using Sipario.Desktop.Input;
 using Sipario.Engine;
+using Sipario.Engine.Audio;
 using XnaGame = Microsoft.Xna.Framework.Game;
 
 namespace Sipario.Desktop.Hosting;
@@ -26,6 +28,8 @@ internal sealed class DesktopGame : XnaGame
     private DrawListRenderer? renderer;
     private int framesDrawn;
     private bool resizing;
+    private bool screenshotKeyWasDown;
+    private bool screenshotRequested;
 
     public DesktopGame(Runtime runtime, LaunchOptions options)
     {
@@ -46,8 +50,11 @@ internal sealed class DesktopGame : XnaGame
             graphics.PreferredBackBufferHeight = display.Height;
         }
 
-        // The engine keeps its own clocks; it wants the real time between frames.
-        IsFixedTimeStep = false;
+        // Sixty frames a second at most, even where the display has no vertical sync (a virtual
+        // display would otherwise spin thousands of frames a second). A slow machine gets more
+        // updates per drawn frame, so game time still keeps up with real time.
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.Title = "Sipario";
         Window.AllowUserResizing = true;
@@ -58,6 +65,15 @@ internal sealed class DesktopGame : XnaGame
     /// <summary>The process exit code once the window has closed.</summary>
     public int ExitCode { get; private set; }
 
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (AudioSystem.Of(runtime).TryUseBackend(() => new DesktopAudioBackend()))
+        {
+            runtime.Log.Info("Sound plays through the sound device.");
+        }
+    }
+
     protected override void LoadContent() =>
         renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, runtime.Content.Resolve(FontPath));
 
@@ -66,7 +82,11 @@ internal sealed class DesktopGame : XnaGame
     protected override void Update(GameTime gameTime)
     {
         var backBuffer = GraphicsDevice.PresentationParameters;
-        var snapshot = input.Sample(backBuffer.BackBufferWidth, backBuffer.BackBufferHeight, Mouse.GetState(), Keyboard.GetState(), TouchPanel.GetState());
+        var keyboard = Keyboard.GetState();
+        var snapshot = input.Sample(backBuffer.BackBufferWidth, backBuffer.BackBufferHeight, Mouse.GetState(), keyboard, TouchPanel.GetState());
+        var screenshotKeyDown = keyboard.IsKeyDown(Keys.F12);
+        screenshotRequested |= screenshotKeyDown && !screenshotKeyWasDown;
+        screenshotKeyWasDown = screenshotKeyDown;
         runtime.RunFrame(snapshot, (float)gameTime.ElapsedGameTime.TotalSeconds);
         if (runtime.Flags.Quitting)
         {
@@ -80,6 +100,12 @@ internal sealed class DesktopGame : XnaGame
     {
         renderer?.Execute(runtime.BuildDrawList());
         framesDrawn++;
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            SaveScreenshot(NextScreenshotPath());
+        }
+
         if (options.FrameLimit is { } limit && framesDrawn >= limit)
         {
             if (options.ScreenshotPath is { } path)
@@ -91,6 +117,13 @@ internal sealed class DesktopGame : XnaGame
         }
 
         base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, Microsoft.Xna.Framework.ExitingEventArgs args)
+    {
+        // Game code that runs while objects are torn down needs to know the application is ending.
+        runtime.Flags.Quitting = true;
+        base.OnExiting(sender, args);
     }
 
     private void SaveScreenshot(string path)
@@ -105,6 +138,14 @@ internal sealed class DesktopGame : XnaGame
             runtime.Log.Error($"Screenshot could not be written to {path}: {ex.Message}");
             ExitCode = 1;
         }
+    }
+
+    /// <summary>F12 pictures go to the data folder, named by the moment they were taken.</summary>
+    private string NextScreenshotPath()
+    {
+        var folder = Path.Combine(options.DataDirectory, "screenshots");
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        return Path.Combine(folder, $"sipario-{stamp}.png");
     }
 
     private void MatchBackBufferToWindow()

@@ -43,7 +43,7 @@ internal static class GameLauncher
             Flags = new ApplicationFlags { DevelopmentBuild = options.Development, AuthoringEnvironment = options.Authoring },
             Log = log,
         });
-        runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+        GameAssembly.Install(runtime);
         RuntimeSettings.Apply(runtime);
         runtime.Scenes.Load(options.SceneName);
 

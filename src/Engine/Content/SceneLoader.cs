@@ -71,7 +71,7 @@ internal sealed class SceneLoader
         foreach (var (component, json) in pendingBindings)
         {
             var context = new BindContext(runtime, file, scene, component.Owner);
-            PropertyBinder.BindAll(component, json, context, runtime.Content.Converters, message => runtime.Log.ContentError(file, component.Owner.Path, message), "type");
+            PropertyBinder.BindAll(component, json, context, runtime.Content.Converters, message => runtime.Log.ContentError(file, component.Owner.Path, message), "type", "enabled");
         }
 
         foreach (var obj in built)
@@ -176,6 +176,18 @@ internal sealed class SceneLoader
         }
 
         obj.AttachComponentRaw(component);
+        if (json.TryGetProperty("enabled", out var enabledValue))
+        {
+            if (enabledValue.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                component.Enabled = enabledValue.GetBoolean();
+            }
+            else
+            {
+                runtime.Log.ContentError(file, path, $"{typeName}: \"enabled\" must be true or false");
+            }
+        }
+
         pendingBindings.Add((component, json));
     }
 

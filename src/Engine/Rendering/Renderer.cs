@@ -15,12 +15,16 @@ public sealed class Renderer
     private readonly RenderContext context;
     private readonly List<RendererComponent> collected = new();
     private readonly List<Camera> cameras = new();
+
+    // Made once: a method group passed per sprite would allocate a delegate every frame.
+    private readonly Action<string> reportUnknownLayer;
     private SortEntry[] entries = new SortEntry[256];
 
     internal Renderer(Runtime runtime)
     {
         this.runtime = runtime;
         context = new RenderContext(list);
+        reportUnknownLayer = runtime.Log.Warning;
     }
 
     public SortingLayers SortingLayers { get; } = new();
@@ -120,7 +124,7 @@ public sealed class Renderer
                 continue;
             }
 
-            var layer = pass == RenderPass.World ? SortingLayers.IndexOf(renderer.SortingLayer, runtime.Log.Warning) : 0;
+            var layer = pass == RenderPass.World ? SortingLayers.IndexOf(renderer.SortingLayer, reportUnknownLayer) : 0;
             entries[count++] = new SortEntry(layer, renderer.SortingOrder, i);
         }
 

@@ -10,6 +10,8 @@ namespace Sipario.Engine.Scene;
 /// <item><see cref="OnFrame"/>, <see cref="OnLateFrame"/> and <see cref="OnStep"/> while enabled, in
 /// <see cref="RunOrderAttribute"/> order, then creation order.</item>
 /// <item><see cref="OnDestroyed"/> when the object or component is destroyed at the end of a frame.</item>
+/// <item><see cref="OnTriggerEntered"/>, <see cref="OnTriggerStayed"/>, <see cref="OnTriggerExited"/> after the component
+/// steps of each physics step, for trigger contacts of the object's colliders (see docs/physics.md).</item>
 /// </list>
 /// </summary>
 public abstract class Component : EngineObject
@@ -91,6 +93,21 @@ public abstract class Component : EngineObject
     }
 
     protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>A body collider and a trigger collider began to overlap; <paramref name="other"/> is the other side's collider.</summary>
+    protected internal virtual void OnTriggerEntered(Physics2D.Collider2D other)
+    {
+    }
+
+    /// <summary>Every physics step while a body collider and a trigger collider overlap, the entering step included.</summary>
+    protected internal virtual void OnTriggerStayed(Physics2D.Collider2D other)
+    {
+    }
+
+    /// <summary>The overlap ended, or one side was disabled, deactivated or destroyed.</summary>
+    protected internal virtual void OnTriggerExited(Physics2D.Collider2D other)
     {
     }
 

@@ -1,0 +1,25 @@
+namespace Sipario.Engine.Dialogue;
+
+/// <summary>Someone who speaks in conversations.</summary>
+public sealed class Actor
+{
+    public int Id { get; set; }
+
+    /// <summary>Name used by code and scripts to find the actor; never shown.</summary>
+    public string Name { get; set; } = "";
+
+    /// <summary>Name shown to the player; empty falls back to <see cref="Name"/>.</summary>
+    public LocalizedText DisplayName { get; set; } = new();
+
+    /// <summary>Lines of player actors become response menus. The game changes this at run time.</summary>
+    public bool IsPlayer { get; set; }
+
+    /// <summary>Content path of the portrait image; empty when none.</summary>
+    public string Portrait { get; set; } = "";
+
+    public string GetDisplayName(string? language)
+    {
+        var shown = DisplayName.Get(language);
+        return shown.Length > 0 ? shown : Name;
+    }
+}

@@ -1,0 +1,375 @@
+using Sipario.Engine.Logging;
+
+namespace Sipario.Engine.Dialogue;
+
+/// <summary>Where a running conversation stands: the entry reached and what follows it.</summary>
+public sealed class ConversationState
+{
+    internal ConversationState(DialogueEntry entry, Subtitle subtitle, IReadOnlyList<Response> responses, DialogueEntry? next)
+    {
+        Entry = entry;
+        Subtitle = subtitle;
+        Responses = responses;
+        Next = next;
+    }
+
+    public DialogueEntry Entry { get; }
+
+    /// <summary>The id of the conversation the current entry belongs to (links may lead into others).</summary>
+    public int ConversationId => Entry.ConversationId;
+
+    public Subtitle Subtitle { get; }
+
+    /// <summary>Valid player destinations; when any exist they are offered as a menu.</summary>
+    public IReadOnlyList<Response> Responses { get; }
+
+    /// <summary>The first valid non-player destination, when there are no responses.</summary>
+    public DialogueEntry? Next { get; }
+
+    public bool HasResponses => Responses.Count > 0;
+
+    /// <summary>Nothing valid follows: the conversation ends after this entry.</summary>
+    public bool IsEnd => !HasResponses && Next is null;
+}
+
+/// <summary>
+/// Runs one conversation at a time over a <see cref="DialogueDatabase"/>. Entering an entry runs
+/// its script, then its links are tried in order: valid destinations spoken by a player actor
+/// become a response menu (even a single one); otherwise the first valid other destination is
+/// the next line; with neither the conversation ends. Entries without text (such as the start
+/// entry) are passed through without being shown. <see cref="LineFinished"/> is raised after the
+/// runner has moved on, so after the last line handlers see no active conversation.
+/// </summary>
+public sealed class DialogueRunner
+{
+    /// <summary>Text-less entries followed in one go before the runner gives up on a loop.</summary>
+    public const int MaxPassThrough = 1000;
+
+    private readonly Log log;
+    private IDialogueView? view;
+    private DialogueDatabase database = new();
+    private bool active;
+    private int generation;
+    private bool lineShowing;
+    private bool menuShowing;
+    private float lineSecondsLeft;
+
+    public DialogueRunner(Log log)
+    {
+        this.log = log;
+        Scripts = new DialogueScripts(Variables, log);
+    }
+
+    /// <summary>Raised after every finished line and every chosen response, once the runner has advanced or ended.</summary>
+    public event Action? LineFinished;
+
+    public event Action? ConversationStarted;
+
+    /// <summary>Raised when a conversation ends or is stopped.</summary>
+    public event Action? ConversationEnded;
+
+    public DialogueDatabase Database
+    {
+        get => database;
+        set => database = value ?? new DialogueDatabase();
+    }
+
+    public VariableStore Variables { get; } = new();
+
+    public DialogueScripts Scripts { get; }
+
+    /// <summary>Language code of shown texts; empty or the database's default language shows the default texts.</summary>
+    public string Language { get; set; } = "";
+
+    /// <summary>When set, a chosen response is not shown again as a line: the runner goes on past it. Views can ask for this too.</summary>
+    public bool SkipChosenResponseLine { get; set; }
+
+    public IDialogueView? View => view;
+
+    public bool IsConversationActive => active;
+
+    /// <summary>The conversation started last (links may have moved the state into another).</summary>
+    public Conversation? StartedConversation { get; private set; }
+
+    public ConversationState? CurrentState { get; private set; }
+
+    /// <summary>Timed lines stand still while this is set; presentations may ignore clicks meanwhile.</summary>
+    public bool IsDialogueTimePaused { get; private set; }
+
+    public bool IsLineShowing => lineShowing;
+
+    public bool IsMenuShowing => menuShowing;
+
+    /// <summary>The runner of a runtime, made on first use; its timed lines follow scaled frame time.</summary>
+    public static DialogueRunner Of(Runtime runtime) => runtime.Services.GetOrAdd(() =>
+    {
+        var runner = new DialogueRunner(runtime.Log);
+        runtime.Phases.OnAfterFrame(() => runner.Update(runtime.Time.FrameDelta));
+        return runner;
+    });
+
+    /// <summary>The view used by conversations started from now on.</summary>
+    public void UseView(IDialogueView? newView)
+    {
+        view = newView;
+        view?.Bind(this);
+    }
+
+    /// <summary>
+    /// Starts the conversation with exactly this title at its start entry, or at the entry with
+    /// <paramref name="initialEntryId"/> when it is 0 or more. A running conversation is stopped
+    /// first. A missing title or entry starts nothing. True when a conversation runs afterwards.
+    /// </summary>
+    public bool StartConversation(string? title, int initialEntryId = -1)
+    {
+        StopConversation();
+        var conversation = database.FindConversation(title);
+        if (conversation is null)
+        {
+            log.Warning($"Dialogue: no conversation titled '{title}'.");
+            return false;
+        }
+
+        var entry = initialEntryId < 0 ? conversation.StartEntry : conversation.FindEntry(initialEntryId);
+        if (entry is null)
+        {
+            log.Warning($"Dialogue: conversation '{conversation.Title}' has no entry {(initialEntryId < 0 ? DialogueEntry.StartId : initialEntryId)}.");
+            return false;
+        }
+
+        StartedConversation = conversation;
+        IsDialogueTimePaused = false;
+        active = true;
+        generation++;
+        view?.Open();
+        ConversationStarted?.Invoke();
+        Enter(entry, show: true);
+        return IsConversationActive;
+    }
+
+    /// <summary>Ends the line being shown. Ignored while a menu waits for a choice or nothing runs.</summary>
+    public void Continue()
+    {
+        if (!active || CurrentState is not { } state || !lineShowing)
+        {
+            return;
+        }
+
+        lineShowing = false;
+        view?.HideSubtitle(state.Subtitle);
+        Advance(state);
+        RaiseLineFinished();
+    }
+
+    /// <summary>Chooses one of the responses on show. The UI may call this later than the click; stale responses are ignored.</summary>
+    public void SelectResponse(Response response)
+    {
+        if (!active || CurrentState is not { } state || !menuShowing || !state.Responses.Contains(response))
+        {
+            return;
+        }
+
+        menuShowing = false;
+        view?.HideResponses();
+        var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true;
+        Enter(response.Destination, show: !skip);
+        if (skip)
+        {
+            RaiseLineFinished();
+        }
+    }
+
+    /// <summary>Stops the running conversation at once; no line is reported as finished.</summary>
+    public void StopConversation()
+    {
+        if (active)
+        {
+            End();
+        }
+    }
+
+    public void Pause() => IsDialogueTimePaused = true;
+
+    public void Unpause() => IsDialogueTimePaused = false;
+
+    /// <summary>Advances timed lines by scaled seconds; nothing moves while paused.</summary>
+    public void Update(float deltaSeconds)
+    {
+        if (!lineShowing || IsDialogueTimePaused || view?.ContinueMode != ContinueMode.Timed || !float.IsFinite(deltaSeconds))
+        {
+            return;
+        }
+
+        lineSecondsLeft -= deltaSeconds;
+        if (lineSecondsLeft <= 0f)
+        {
+            Continue();
+        }
+    }
+
+    /// <summary>The entry's line in the current language with variables put in.</summary>
+    public string GetText(DialogueEntry entry) => TextMarkup.Substitute(entry.GetText(Language), Variables);
+
+    public string GetMenuText(DialogueEntry entry) => TextMarkup.Substitute(entry.GetMenuText(Language), Variables);
+
+    public string GetDisplayName(Actor? actor) => actor?.GetDisplayName(Language) ?? "";
+
+    /// <summary>Names an entry in log lines.</summary>
+    public string Describe(DialogueEntry entry)
+    {
+        var title = database.FindConversation(entry.ConversationId)?.Title ?? entry.ConversationId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var place = $"conversation '{title}' entry {entry.Id}";
+        return database.SourceFile.Length > 0 ? $"{database.SourceFile}: {place}" : place;
+    }
+
+    private void Enter(DialogueEntry entry, bool show)
+    {
+        for (var passes = 0; passes < MaxPassThrough; passes++)
+        {
+            var run = generation;
+            Scripts.RunScript(entry.Script, Describe(entry));
+            if (!active || run != generation)
+            {
+                return; // the script stopped this conversation or started another
+            }
+
+            var state = BuildState(entry);
+            CurrentState = state;
+            if (show && !entry.Text.IsEmpty)
+            {
+                ShowLine(state);
+                return;
+            }
+
+            show = true;
+            if (state.HasResponses)
+            {
+                ShowMenu(state);
+                return;
+            }
+
+            if (state.Next is null)
+            {
+                End();
+                return;
+            }
+
+            entry = state.Next;
+        }
+
+        log.Error($"Dialogue: {Describe(entry)} is in a loop of entries without text; the conversation was stopped.");
+        End();
+    }
+
+    private void Advance(ConversationState state)
+    {
+        if (state.HasResponses)
+        {
+            ShowMenu(state);
+        }
+        else if (state.Next is { } next)
+        {
+            Enter(next, show: true);
+        }
+        else
+        {
+            End();
+        }
+    }
+
+    private void ShowLine(ConversationState state)
+    {
+        lineShowing = true;
+        lineSecondsLeft = SequenceTiming.LineSeconds(state.Subtitle);
+        view?.ShowSubtitle(state.Subtitle);
+    }
+
+    private void ShowMenu(ConversationState state)
+    {
+        menuShowing = true;
+        view?.ShowResponses(state.Entry.Text.IsEmpty ? null : state.Subtitle, state.Responses, 0f);
+    }
+
+    private ConversationState BuildState(DialogueEntry entry)
+    {
+        var responses = new List<Response>();
+        DialogueEntry? next = null;
+        foreach (var link in entry.Links)
+        {
+            var destination = database.FindEntry(link);
+            if (destination is null)
+            {
+                log.Error($"Dialogue: {Describe(entry)} links to a missing entry {link.EntryId} of conversation {link.ConversationId}.");
+                continue;
+            }
+
+            if (!Scripts.EvaluateCondition(destination.Conditions, Describe(destination)))
+            {
+                continue;
+            }
+
+            var speaker = database.FindActor(destination.SpeakerId);
+            if (speaker?.IsPlayer == true)
+            {
+                responses.Add(new Response(destination, GetMenuText(destination), speaker));
+            }
+            else
+            {
+                next ??= destination;
+            }
+        }
+
+        return new ConversationState(entry, MakeSubtitle(entry), responses, responses.Count > 0 ? null : next);
+    }
+
+    private Subtitle MakeSubtitle(DialogueEntry entry)
+    {
+        var speaker = database.FindActor(entry.SpeakerId);
+        var listener = database.FindActor(entry.ListenerId);
+        return new Subtitle(entry, speaker, listener, GetDisplayName(speaker), GetText(entry));
+    }
+
+    private void End()
+    {
+        var shownLine = lineShowing ? CurrentState?.Subtitle : null;
+        var shownMenu = menuShowing;
+        active = false;
+        generation++;
+        CurrentState = null;
+        lineShowing = false;
+        menuShowing = false;
+        IsDialogueTimePaused = false;
+        if (shownLine is not null)
+        {
+            view?.HideSubtitle(shownLine);
+        }
+
+        if (shownMenu)
+        {
+            view?.HideResponses();
+        }
+
+        view?.Close();
+        ConversationEnded?.Invoke();
+    }
+
+    private void RaiseLineFinished()
+    {
+        if (LineFinished is not { } handlers)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList().Cast<Action>())
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception ex)
+            {
+                log.Error($"Dialogue: a finished-line handler failed: {ex.Message}");
+            }
+        }
+    }
+}

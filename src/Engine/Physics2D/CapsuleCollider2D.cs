@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Sipario.Engine.Physics2D;
+
+public enum CapsuleAxis
+{
+    Vertical,
+    Horizontal,
+}
+
+/// <summary>
+/// A rectangle of <see cref="Size"/> with rounded ends along <see cref="Axis"/>: the radius is half the
+/// narrow side after scaling, so a capsule no longer than it is wide is a circle.
+/// </summary>
+public sealed class CapsuleCollider2D : Collider2D
+{
+    public Vector2 Size { get; set; } = new(0.5f, 1f);
+
+    public CapsuleAxis Axis { get; set; } = CapsuleAxis.Vertical;
+
+    internal override WorldShape GetWorldShape()
+    {
+        var scale = Transform.LossyScale;
+        var scaled = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y));
+        var vertical = Axis == CapsuleAxis.Vertical;
+        var along = vertical ? scaled.Y : scaled.X;
+        var radius = Math.Min(scaled.X, scaled.Y) / 2f;
+        var halfSegment = Math.Max(0f, (along / 2f) - radius);
+
+        var centre = ToWorld(Offset);
+        var axis3 = Transform.TransformDirection(vertical ? Vector3.UnitY : Vector3.UnitX);
+        var axis = new Vector2(axis3.X, axis3.Y);
+        axis = axis.LengthSquared() > 1e-12f ? Vector2.Normalize(axis) : Vector2.Zero;
+        return WorldShape.Rounded(centre - (axis * halfSegment), centre + (axis * halfSegment), radius);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Numerics;
+using Sipario.Engine.Rendering;
+using Sipario.Engine.Scene;
+
+namespace Sipario.Game;
+
+/// <summary>Flag bits, enumeration listing, number parsing, language codes and view geometry.</summary>
+public static class Helpers
+{
+    /// <summary>Two-letter codes by the platform's system-language number; any other number gives "EN".</summary>
+    private static readonly string[] LanguageCodes =
+    {
+        "AF", "AR", "EU", "BY", "BG", "CA", "ZH", "CS", "DA", "NL",
+        "EN", "ET", "FO", "FI", "FR", "DE", "EL", "IW", "HU", "IS",
+        "IN", "IT", "JA", "KO", "LV", "LT", "NO", "PL", "PT", "RO",
+        "RU", "SH", "SK", "SL", "ES", "SV", "TH", "TR", "UK", "VI",
+    };
+
+    public static void BitSet<T>(ref T flags, T flag)
+        where T : struct, Enum => flags = FromBits<T>(ToBits(flags) | ToBits(flag));
+
+    public static void BitUnset<T>(ref T flags, T flag)
+        where T : struct, Enum => flags = FromBits<T>(ToBits(flags) & ~ToBits(flag));
+
+    /// <summary>True when the two share at least one set bit.</summary>
+    public static bool BitIsSet<T>(T flags, T flag)
+        where T : struct, Enum => (ToBits(flags) & ToBits(flag)) != 0;
+
+    public static void BitSet(ref int flags, int flag) => flags |= flag;
+
+    public static void BitUnset(ref int flags, int flag) => flags &= ~flag;
+
+    public static bool BitIsSet(int flags, int flag) => (flags & flag) != 0;
+
+    /// <summary>Every declared value of the enumeration, by ascending unsigned value (so -1 comes last).</summary>
+    public static List<T> EnumGetIterator<T>()
+        where T : struct, Enum => Enum.GetValues<T>().OrderBy(ToBits).ToList();
+
+    /// <summary>The number in the invariant culture, whatever the device language; 0 when the text is no number.</summary>
+    public static float FloatParse(string? text) =>
+        float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var value) ? value : 0f;
+
+    public static string Get2LetterISOCodeFromSystemLanguage(int systemLanguage) =>
+        systemLanguage >= 0 && systemLanguage < LanguageCodes.Length ? LanguageCodes[systemLanguage] : "EN";
+
+    /// <summary>The visible height at the transform's distance from the camera.</summary>
+    public static float GetCameraConstantScaleSize(Camera camera, Transform transform)
+    {
+        return camera.ViewHeightAt(Vector3.Distance(transform.Position, camera.Transform.Position));
+    }
+
+    private static ulong ToBits<T>(T value)
+        where T : struct, Enum => unchecked((ulong)Convert.ToInt64(value, CultureInfo.InvariantCulture));
+
+    private static T FromBits<T>(ulong bits)
+        where T : struct, Enum => (T)Enum.ToObject(typeof(T), bits);
+}

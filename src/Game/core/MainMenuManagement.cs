@@ -1,0 +1,67 @@
+using Sipario.Engine.Scene;
+
+namespace Sipario.Game;
+
+/// <summary>Open or closed state of panels, widgets and the main menu.</summary>
+public enum GuiStatusEnum
+{
+    None = 0,
+    Active = 1,
+    Deactivated = 2,
+}
+
+/// <summary>
+/// The main menu's open/closed status. The panel is opened or closed on every request; the
+/// changed-status listeners hear only real changes of the status.
+/// </summary>
+public sealed class MainMenuManagement : Component
+{
+    private readonly List<EventHandler> changedStatus = new();
+
+    /// <summary>The menu panel; found below this object when the scene does not give it.</summary>
+    public IMainMenuPanel? Panel_MainMenu { get; set; }
+
+    /// <summary>The in-game button that opens the menu.</summary>
+    public SceneObject? Btn_InGameMainMenu { get; set; }
+
+    public GuiStatusEnum Status { get; private set; } = GuiStatusEnum.None;
+
+    public void Init()
+    {
+        Panel_MainMenu ??= Owner.GetComponentInChildren<IMainMenuPanel>();
+        Panel_MainMenu?.Init();
+        if (Btn_InGameMainMenu.IsLive())
+        {
+            Main.Instance?.GuiManager?.RegisterButtonPress(Btn_InGameMainMenu, () => Open(0));
+        }
+    }
+
+    public void Open(int pageIndex = 0)
+    {
+        Panel_MainMenu?.Open(pageIndex);
+        SetStatus(GuiStatusEnum.Active);
+    }
+
+    public void Close()
+    {
+        Panel_MainMenu?.Close();
+        SetStatus(GuiStatusEnum.Deactivated);
+    }
+
+    public void AddListener_ChangedStatus(EventHandler handler) => changedStatus.Add(handler);
+
+    private void SetStatus(GuiStatusEnum value)
+    {
+        var old = Status;
+        Status = value;
+        if (old == value)
+        {
+            return;
+        }
+
+        foreach (var handler in changedStatus.ToArray())
+        {
+            handler(this, EventArgs.Empty);
+        }
+    }
+}

@@ -1,0 +1,280 @@
+using System.Globalization;
+using Sipario.Engine.Logging;
+using Sipario.Engine.Storage;
+
+namespace Sipario.Game;
+
+public sealed partial class GameProgressManagement
+{
+    /// <summary>
+    /// The current progress and its save game: one JSON text in the preferences store under
+    /// "SaveGame". A save that cannot be read is kept under a backup key, never erased.
+    /// </summary>
+    public sealed class GameStatus
+    {
+        public const string SaveGameKey = "SaveGame";
+
+        /// <summary>Prefix of the keys under which unreadable saves are kept.</summary>
+        public const string BackupKeyPrefix = "SaveGame.unreadable-";
+
+        private readonly Preferences preferences;
+        private readonly Log log;
+
+        public GameStatus(Preferences preferences, Log log, MyDictionary defaults)
+        {
+            this.preferences = preferences;
+            this.log = log;
+            Default = defaults;
+        }
+
+        public MyDictionary Default { get; }
+
+        /// <summary>The live progress; what is saved.</summary>
+        public MyDictionaryCur Current { get; private set; } = new();
+
+        /// <summary>The first value of <see cref="VariableEnum.GameData"/>: reached act and language.</summary>
+        public ProgressVariable.Value? GameDataVar { get; private set; }
+
+        /// <summary>True once the progress has been loaded or made from the defaults.</summary>
+        public bool IsLoaded { get; private set; }
+
+        public ProgressVariable? GetVariable(VariableEnum var) => Current.TryGetValue(var, out var found) ? found : null;
+
+        public void SetVariable(VariableEnum var, bool value)
+        {
+            var text = value ? "True" : "False";
+            log.Info("SetVariable [" + text + "] = " + text);
+            if (GetVariable(var)?.FirstValue is { } first)
+            {
+                first.BoolValue = value;
+            }
+        }
+
+        public void SetVariable(VariableEnum var, float value)
+        {
+            var text = value.ToString(CultureInfo.InvariantCulture);
+            log.Info("SetVariable [" + text + "] = " + text);
+            if (GetVariable(var)?.FirstValue is { } first)
+            {
+                first.FloatValue = value;
+            }
+        }
+
+        /// <summary>A fresh copy of every default, in default order; the copies share nothing with the defaults.</summary>
+        public void CreateCurDictionaryFromDefault()
+        {
+            var current = new MyDictionaryCur();
+            foreach (var pair in Default)
+            {
+                current[pair.Key] = pair.Value.DeepCopy();
+            }
+
+            Current = current;
+            Init();
+        }
+
+        public void Init()
+        {
+            GameDataVar = GetVariable(VariableEnum.GameData)?.FirstValue;
+            IsLoaded = true;
+        }
+
+        /// <summary>Writes the progress to the store and flushes the store to the device; a failure is logged, never thrown.</summary>
+        public bool Save()
+        {
+            try
+            {
+                preferences.SetString(SaveGameKey, SaveGameText.Write(Current));
+                if (!preferences.Save())
+                {
+                    log.Error("Cant write SaveGame: the preferences file could not be written");
+                    return false;
+                }
+
+                return true;
+            }
+            catch (Exception ex)
+            {
+                log.Error("Cant write SaveGame: " + ex.Message);
+                return false;
+            }
+        }
+
+        /// <summary>Back to the defaults, stored at once.</summary>
+        public void Clear()
+        {
+            CreateCurDictionaryFromDefault();
+            preferences.DeleteKey(SaveGameKey);
+            Save();
+        }
+
+        /// <summary>Reads the stored progress and reconciles it with the defaults; no or unreadable save gives the defaults.</summary>
+        public void Load()
+        {
+            var text = preferences.GetString(SaveGameKey, string.Empty);
+            if (text.Length == 0)
+            {
+                Clear();
+                return;
+            }
+
+            if (!SaveGameText.TryRead(text, out var parsed, out var problem))
+            {
+                KeepAside(text, problem);
+                Clear();
+                return;
+            }
+
+            var unknown = parsed.Keys.Where(k => !Default.ContainsKey(k)).ToList();
+            if (unknown.Count > 0)
+            {
+                // Variables this build does not know cannot be reconciled: keep the whole text aside, drop them.
+                KeepAside(text, "unknown variables " + string.Join(", ", unknown.Select(k => ((int)k).ToString(CultureInfo.InvariantCulture))));
+                foreach (var key in unknown)
+                {
+                    parsed.Remove(key);
+                }
+            }
+
+            foreach (var pair in Default)
+            {
+                if (!parsed.ContainsKey(pair.Key))
+                {
+                    parsed[pair.Key] = ProgressVariable.Fresh(false, pair.Value.Values.Length);
+                }
+            }
+
+            foreach (var pair in parsed)
+            {
+                pair.Value.Reconcile(Default[pair.Key].Values.Length);
+            }
+
+            Current = parsed;
+            Init();
+        }
+
+        /// <summary>At the start of each act: every non-permanent variable but the per-act records shrinks to one fresh value.</summary>
+        public void ResetNotPermanentGameplayVars()
+        {
+            log.Info("*ResetNotPermanentGameplayVars*");
+            foreach (var pair in Current)
+            {
+                if (pair.Key is VariableEnum.GameData or VariableEnum.RythmGame or VariableEnum.GameResponsesPercentage || pair.Value.Permanent)
+                {
+                    continue;
+                }
+
+                pair.Value.DoReset(1);
+            }
+        }
+
+        /// <summary>Unlocks every act and every rhythm-game slide, and saves.</summary>
+        public void UnlockAll()
+        {
+            if (GameDataVar is not null)
+            {
+                GameDataVar.ReachedLevelID = 9;
+            }
+
+            if (GetVariable(VariableEnum.RythmGame) is { } rythm)
+            {
+                foreach (var value in rythm.Values)
+                {
+                    value.FloatValue = 17f;
+                }
+            }
+
+            Save();
+        }
+
+        private void KeepAside(string text, string problem)
+        {
+            var key = BackupKeyPrefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            for (var n = 2; preferences.HasKey(key); n++)
+            {
+                key = BackupKeyPrefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
+            }
+
+            preferences.SetString(key, text);
+            log.Error($"The save game could not be read ({problem}); it is kept under the key '{key}'");
+        }
+
+        /// <summary>Authored defaults, in the order they were added.</summary>
+        public sealed class MyDictionary : OrderedDictionary<VariableEnum, ProgressVariable>
+        {
+        }
+
+        /// <summary>The live progress, in the order its entries were added (the saved order).</summary>
+        public sealed class MyDictionaryCur : OrderedDictionary<VariableEnum, ProgressVariable>
+        {
+        }
+
+        /// <summary>One progress variable: whether it survives the act reset, and its values.</summary>
+        public sealed class ProgressVariable
+        {
+            public bool Permanent { get; set; }
+
+            /// <summary>Index 0 is "the" value of a single-valued variable. Slots are never null once loaded.</summary>
+            public Value[] Values { get; set; } = { new() };
+
+            public Value? FirstValue => Values.Length > 0 ? Values[0] : null;
+
+            public static ProgressVariable Fresh(bool permanent, int count)
+            {
+                var variable = new ProgressVariable { Permanent = permanent };
+                variable.DoReset(count);
+                return variable;
+            }
+
+            /// <summary>Replaces the values by <paramref name="arrayLength"/> fresh ones.</summary>
+            public void DoReset(int arrayLength = 1)
+            {
+                Values = new Value[Math.Max(0, arrayLength)];
+                for (var i = 0; i < Values.Length; i++)
+                {
+                    Values[i] = new Value();
+                }
+            }
+
+            public ProgressVariable DeepCopy() => new() { Permanent = Permanent, Values = Values.Select(v => v?.Copy() ?? new Value()).ToArray() };
+
+            /// <summary>Resizes to the default count (dropping values past the end) and fills every empty slot.</summary>
+            internal void Reconcile(int count)
+            {
+                var values = Values ?? Array.Empty<Value>();
+                if (values.Length != count)
+                {
+                    Array.Resize(ref values, count);
+                }
+
+                for (var i = 0; i < values.Length; i++)
+                {
+                    values[i] ??= new Value();
+                }
+
+                Values = values;
+            }
+
+            /// <summary>One value: a flag, a number, an act number and a language code.</summary>
+            public sealed class Value
+            {
+                private float floatValue;
+
+                public string? Language { get; set; }
+
+                public int ReachedLevelID { get; set; }
+
+                public bool BoolValue { get; set; }
+
+                /// <summary>Always finite, so the save can always be written: overflows stop at the largest number.</summary>
+                public float FloatValue
+                {
+                    get => floatValue;
+                    set => floatValue = float.IsNaN(value) ? 0f : Math.Clamp(value, float.MinValue, float.MaxValue);
+                }
+
+                public Value Copy() => new() { Language = Language, ReachedLevelID = ReachedLevelID, BoolValue = BoolValue, FloatValue = FloatValue };
+            }
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using Sipario.Game.Tools.ConversationText;
+
+namespace Sipario.Game.Tests.ConversationText;
+
+public class ConversationParserTests
+{
+    internal static List<ParsedConversation> Parse(string lines, ActorAliases? aliases = null) =>
+        new ConversationParser().ParseConversations(lines.Replace(" / ", "\n", StringComparison.Ordinal), aliases);
+
+    internal static string Links(ParsedConversation conversation) =>
+        string.Join(" ", conversation.links.Select(l => $"{l.OriginNodeId}>{l.DestinationNodeId}"));
+
+    [Fact]
+    public void A_conversation_line_and_an_entry_give_node_1_linked_from_the_start()
+    {
+        var conversation = Assert.Single(Parse("#7 Square/Hello / Anna: Hi there"));
+
+        Assert.Equal(7, conversation.id);
+        Assert.Equal("Square/Hello", conversation.title);
+        var node = Assert.Single(conversation.nodes);
+        Assert.Equal((1, "Anna", "Hi there"), (node.id, node.actorName, node.dialogueText));
+        Assert.Equal("0>1", Links(conversation));
+    }
+
+    [Theory]
+    // A choice: both branch entries come from the entry before it and both ends rejoin at E (last branch first).
+    [InlineData("#1 T / A: a / [Yes] / B: b / [Yes] / [No] / C: c / [No] / E: e", "0>1 1>2 1>3 3>4 2>4")]
+    // Nested choices rejoin from their leaves only: B is no leaf once S1 and S2 rejoin.
+    [InlineData("#1 T / A: a / [Yes] / B: b / [S1] / C: c / [S1] / [S2] / D: d / [S2] / [Yes] / [No] / G: g / [No] / H: h", "0>1 1>2 2>3 2>4 1>5 5>6 4>6 3>6")]
+    // A line after nested choices but still inside the outer branch collects them first.
+    [InlineData("#1 T / A: a / [Yes] / [S1] / C: c / [S1] / [S2] / D: d / [S2] / X: x / [Yes] / [No] / G: g / [No] / H: h", "0>1 1>2 1>3 3>4 2>4 1>5 5>6 4>6")]
+    // An empty branch rejoins from where it started.
+    [InlineData("#1 T / A: a / [Skip] / [Skip] / [Talk] / B: b / [Talk] / E: e", "0>1 1>2 2>3 1>3")]
+    // Two lines inside one branch follow each other.
+    [InlineData("#1 T / A: a / [Yes] / B: b / C: c / [Yes] / E: e", "0>1 1>2 2>3 3>4")]
+    public void Branches_link_their_entries(string script, string links) =>
+        Assert.Equal(links, Links(Assert.Single(Parse(script))));
+
+    [Fact]
+    public void Branch_entries_take_the_tag_as_menu_text()
+    {
+        var conversation = Assert.Single(Parse("#1 T / A: a / [Yes] / B: b / [Yes] / [No] / C: c / [No] / E: e"));
+
+        Assert.Equal(new[] { "", "Yes", "No", "" }, conversation.nodes.Select(n => n.menuText));
+    }
+
+    [Fact]
+    public void An_empty_branch_drops_its_menu_text()
+    {
+        var conversation = Assert.Single(Parse("#1 T / A: a / [Skip] / [Skip] / E: e"));
+
+        Assert.Equal("", conversation.nodes[1].menuText);
+        Assert.Equal("0>1 1>2", Links(conversation));
+    }
+
+    [Fact]
+    public void Two_conversations_in_one_file_keep_their_branches_apart()
+    {
+        var conversations = Parse("#1 First / A: q / [Yes] / B: y / [Yes] / [No] / B: n / [No] / #2 Second / C: hi / A: ho");
+
+        Assert.Equal(2, conversations.Count);
+        Assert.Equal("0>1 1>2 1>3", Links(conversations[0]));
+        Assert.Equal("0>1 1>2", Links(conversations[1]));
+        Assert.Equal("", conversations[1].nodes[0].menuText);
+        Assert.Equal(("A", "B"), (conversations[0].actor, conversations[0].conversant));
+        Assert.Equal(("C", "A"), (conversations[1].actor, conversations[1].conversant));
+    }
+
+    [Fact]
+    public void Entries_carry_sequence_conditions_scripts_and_comments()
+    {
+        var script = string.Join('\n',
+            "// The square at noon //",
+            "#3 Square",
+            "// first line",
+            "still the comment //",
+            "Anna: Hello $(name) {Delay(2)} |vars.met ~= true|",
+            "{Zoom(1)}",
+            "! vars.met = true",
+            "[Ask] {Menu(Left)}",
+            "Bruno: What?",
+            "[Ask]",
+            "Anna: Bye |vars.met == true|");
+        var conversation = Assert.Single(Parse(script));
+
+        Assert.Equal("The square at noon", conversation.description);
+        var first = conversation.nodes[0];
+        Assert.Equal("first line\nstill the comment", first.description);
+        Assert.Equal(("Hello $(name)", "Zoom(1)", "vars.met ~= true"), (first.dialogueText, first.sequence, first.conditions));
+        Assert.Equal("vars.met = true", first.script);
+        Assert.Equal("Menu(Left)", first.responseMenuSequence);
+        Assert.Equal("vars.met == true", conversation.nodes[2].conditions);
+    }
+
+    [Fact]
+    public void Field_lines_give_typed_fields_to_the_entry_above()
+    {
+        var database = Sipario.Game.Tools.ConversationText.ConversationDatabaseBuilder.Build(
+            Parse("#1 T / A: a / @Tag_OnHistory = true / @ImgIndex = 2.5 / @Mood = sad / @Mood = glad"));
+
+        var entry = database.Conversations[0].FindEntry(1)!;
+        Assert.True(entry.GetFieldBoolean("Tag_OnHistory"));
+        Assert.Equal(2.5, entry.FindField("ImgIndex")!.AsNumber());
+        Assert.Equal("glad", entry.GetFieldText("Mood"));
+        Assert.Equal(Sipario.Engine.Dialogue.EntryFieldType.Number, entry.FindField("ImgIndex")!.Type);
+    }
+
+    [Theory]
+    [InlineData(true, "anna", "anna")]
+    [InlineData(false, "anna", "Anna Rossi")]
+    [InlineData(false, "AN", "Anna Rossi")]
+    [InlineData(false, "Bruno", "Bruno")]
+    public void Aliases_turn_short_names_into_actor_names(bool caseSensitive, string written, string actor)
+    {
+        var aliases = new ActorAliases { caseSensitive = caseSensitive };
+        aliases.aliases.Add(new ActorAliases.Alias { alias = "AN", actorName = "Anna Rossi" });
+        aliases.aliases.Add(new ActorAliases.Alias { alias = "Anna", actorName = "Anna Rossi" });
+
+        var conversation = Assert.Single(Parse($"#1 T / {written}: hi", aliases));
+
+        Assert.Equal(actor, conversation.nodes[0].actorName);
+    }
+
+    [Fact]
+    public void Lines_with_an_empty_actor_and_blank_lines_are_ignored()
+    {
+        var conversation = Assert.Single(Parse("#1 T /  / : nobody / A: a"));
+
+        Assert.Single(conversation.nodes);
+    }
+
+    [Theory]
+    [InlineData("#x Title", "Can't read the conversation ID number", 1, 2)]
+    [InlineData("#99999999999 Title", "Can't read the conversation ID number", 1, 2)]
+    [InlineData("#1 T / / not a comment", "Comments must start with \"//\"", 2, 1)]
+    [InlineData("#1 T /    Anna says hi", "Was expecting an Actor name, but couldn't parse it.", 2, 4)]
+    [InlineData("Anna: hi", "No conversation ID/Title found.", 1, 1)]
+    [InlineData("#1 T / {Delay(1)}", "A sequence must follow an entry.", 2, 1)]
+    [InlineData("#1 T / @ImgIndex = 1", "A field must follow an entry.", 2, 1)]
+    [InlineData("#1 T / A: a / @ImgIndex", "Was expecting a field as \"@Name = value\".", 3, 1)]
+    [InlineData("#1 T / [Yes] {Menu()}", "A response menu sequence needs an entry before the choice.", 2, 7)]
+    [InlineData("#1 T / A: a / [Yes / B: b", "Was expecting \"]\" to close the branch tag.", 3, 5)]
+    [InlineData("#1 T / A: a / [Yes] / B: b", "No end tag found for Branch: \"Yes\"", 4, 0)]
+    [InlineData("#1 T / A: a / [Yes] / B: b / #2 U / C: c", "No end tag found for Branch: \"Yes\"", 5, 1)]
+    public void Syntax_errors_give_the_message_line_and_column_and_no_conversations(string script, string message, int line, int column)
+    {
+        var parser = new ConversationParser();
+        var result = parser.ParseConversations(script.Replace(" / ", "\n", StringComparison.Ordinal), null);
+
+        Assert.Empty(result);
+        Assert.Equal(new ScriptSyntaxError(message, line, column), parser.LastError);
+        Assert.Equal($"Syntax error {message} at line {line}, {column}", parser.LastError!.ToString());
+    }
+
+    [Fact]
+    public void A_parse_after_an_error_starts_clean()
+    {
+        var parser = new ConversationParser();
+        parser.ParseConversations("#1 T\nA: a\n[Yes]", null);
+
+        var again = parser.ParseConversations("#2 U\nB: b", null);
+
+        Assert.Null(parser.LastError);
+        Assert.Equal("0>1", Links(Assert.Single(again)));
+    }
+}
