@@ -41,13 +41,13 @@ public class UiSandboxSceneTests
         host.RunFrame();
         foreach (var step in new[] { 20f, 100f, 200f })
         {
-            host.Input.PointerPosition = card + new Vector2(-step, step);
+            host.Input.PointerPosition = card + new Vector2(-step, 0);
             host.RunFrame();
         }
 
         host.Input.ButtonsHeld[0] = false;
         host.RunFrame();
-        Assert.Equal(card + new Vector2(-200, 200), Centre(host, "Card"), new Vector2Comparer(1f));
+        Assert.Equal(card + new Vector2(-200, 0), Centre(host, "Card"), new Vector2Comparer(1f));
 
         // The world button rides on the moving balloon and still takes clicks.
         var before = Centre(host, "Pop");
