@@ -6,7 +6,7 @@ namespace Sipario.Engine.Physics2D;
 /// A closed outline through <see cref="Points"/> (local coordinates, moved by <see cref="Offset"/>); it may be
 /// concave. Fewer than three points make a shape that touches nothing.
 /// </summary>
-public sealed class PolygonCollider2D : Collider2D
+public sealed class PolygonCollider2D : Collider2D, Cameras.IConfinerShape
 {
     private Vector2[] world = Array.Empty<Vector2>();
     private Vector2[] lastPoints = Array.Empty<Vector2>();
@@ -16,6 +16,11 @@ public sealed class PolygonCollider2D : Collider2D
     private int changeCount;
 
     public List<Vector2> Points { get; set; } = new();
+
+    // A camera confiner can hold the view inside this outline.
+    int Cameras.IConfinerShape.ShapeVersion => ChangeCount;
+
+    void Cameras.IConfinerShape.GetWorldPoints(List<Vector2> points) => points.AddRange(WorldPoints);
 
     /// <summary>The outline in world XY, in point order (camera confiners and the like read it).</summary>
     public IReadOnlyList<Vector2> WorldPoints

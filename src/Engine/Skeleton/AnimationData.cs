@@ -10,10 +10,10 @@ public sealed class AnimationData
     {
         Name = name;
         Duration = duration;
-        BoneTimelines = bones;
-        AttachmentTimelines = attachments;
-        ColorTimelines = colors;
-        Events = events;
+        Bones = bones.ToArray();
+        Attachments = attachments.ToArray();
+        Colors = colors.ToArray();
+        EventArray = events.ToArray();
         foreach (var timeline in bones)
         {
             keyedBones.Add((timeline.BoneIndex, timeline.Property));
@@ -30,14 +30,23 @@ public sealed class AnimationData
     /// <summary>Seconds; the time of the last key unless the file gives a longer one.</summary>
     public float Duration { get; }
 
-    public IReadOnlyList<BoneTimeline> BoneTimelines { get; }
+    public IReadOnlyList<BoneTimeline> BoneTimelines => Bones;
 
-    public IReadOnlyList<AttachmentTimeline> AttachmentTimelines { get; }
+    public IReadOnlyList<AttachmentTimeline> AttachmentTimelines => Attachments;
 
-    public IReadOnlyList<ColorTimeline> ColorTimelines { get; }
+    public IReadOnlyList<ColorTimeline> ColorTimelines => Colors;
 
     /// <summary>Events in time order.</summary>
-    public IReadOnlyList<RigEvent> Events { get; }
+    public IReadOnlyList<RigEvent> Events => EventArray;
+
+    // Arrays for the per-frame loops, which must not allocate enumerators.
+    internal BoneTimeline[] Bones { get; }
+
+    internal AttachmentTimeline[] Attachments { get; }
+
+    internal ColorTimeline[] Colors { get; }
+
+    internal RigEvent[] EventArray { get; }
 
     public bool Keys(int boneIndex, BoneProperty property) => keyedBones.Contains((boneIndex, property));
 

@@ -217,7 +217,7 @@ public sealed class AnimationState
     private void Advance(TrackEntry entry, float delta)
     {
         var before = entry.TrackTime;
-        entry.TrackTime += delta * Math.Max(0f, entry.TimeScale);
+        entry.TrackTime += delta * entry.TimeScale;
         var duration = entry.Animation.Duration;
         if (entry.IsCurrent && Crossed(before, entry.TrackTime, duration, entry.Loop))
         {
@@ -258,7 +258,7 @@ public sealed class AnimationState
             var leftover = current.TrackTime - next.StartAt;
             current.Next = null;
             Fade(current, next, leftover);
-            next.TrackTime = leftover * Math.Max(0f, next.TimeScale);
+            next.TrackTime = leftover * next.TimeScale;
             Begin(trackIndex, next, current);
             current = next;
         }
@@ -286,7 +286,7 @@ public sealed class AnimationState
     {
         var time = entry.AnimationTime;
         var animation = entry.Animation;
-        foreach (var timeline in animation.BoneTimelines)
+        foreach (var timeline in animation.Bones)
         {
             var bone = skeleton.Bones[timeline.BoneIndex];
             var setup = bone.Data;
@@ -307,7 +307,7 @@ public sealed class AnimationState
             }
         }
 
-        foreach (var timeline in animation.ColorTimelines)
+        foreach (var timeline in animation.Colors)
         {
             var slot = skeleton.Slots[timeline.SlotIndex];
             slot.Color = alpha >= 1f ? timeline.Sample(time) : Mathematics.Color.Lerp(slot.Color, timeline.Sample(time), alpha);
@@ -317,7 +317,7 @@ public sealed class AnimationState
     /// <summary>What only the outgoing animation keyed fades back towards the set-up pose as the incoming one takes over.</summary>
     private static void FadeToSetup(AnimationData outgoing, AnimationData incoming, Skeleton skeleton, float alpha)
     {
-        foreach (var timeline in outgoing.BoneTimelines)
+        foreach (var timeline in outgoing.Bones)
         {
             if (incoming.Keys(timeline.BoneIndex, timeline.Property))
             {
@@ -342,7 +342,7 @@ public sealed class AnimationState
             }
         }
 
-        foreach (var timeline in outgoing.ColorTimelines)
+        foreach (var timeline in outgoing.Colors)
         {
             if (!incoming.KeysColor(timeline.SlotIndex))
             {
@@ -389,12 +389,12 @@ public sealed class AnimationState
         var animation = entry.Animation;
         if (applyAttachments)
         {
-            foreach (var timeline in animation.AttachmentTimelines)
+            foreach (var timeline in animation.Attachments)
             {
                 var latest = float.NegativeInfinity;
                 string? name = null;
                 var found = false;
-                foreach (var key in timeline.Keys)
+                foreach (var key in timeline.KeyArray)
                 {
                     if (LatestCrossing(key.Time, last, now, animation.Duration, entry.Loop) is { } at && at >= latest)
                     {
@@ -411,13 +411,13 @@ public sealed class AnimationState
             }
         }
 
-        if (!raiseEvents || EventFired is null || animation.Events.Count == 0)
+        if (!raiseEvents || EventFired is null || animation.EventArray.Length == 0)
         {
             return;
         }
 
         crossings.Clear();
-        foreach (var rigEvent in animation.Events)
+        foreach (var rigEvent in animation.EventArray)
         {
             if (LatestCrossing(rigEvent.Time, last, now, animation.Duration, entry.Loop) is { } at)
             {

@@ -15,6 +15,7 @@ public sealed class RigAnimator : Component
 {
     private string rig = string.Empty;
     private string? animation;
+    private string? skin;
     private bool flipX;
     private Color color = Color.White;
     private float timeScale = 1f;
@@ -39,8 +40,19 @@ public sealed class RigAnimator : Component
         }
     }
 
-    /// <summary>Skin chosen when the rig loads.</summary>
-    public string? Skin { get; set; }
+    /// <summary>Skin chosen when the rig loads; setting it later switches skin (an unknown name changes nothing).</summary>
+    public string? Skin
+    {
+        get => IsCreated && IsLoaded ? Skeleton.SkinName : skin;
+        set
+        {
+            skin = value;
+            if (IsCreated)
+            {
+                Skeleton.SetSkin(value);
+            }
+        }
+    }
 
     /// <summary>
     /// Animation playing on track 0 from the start. Setting it later plays it at once; a name the
@@ -133,9 +145,9 @@ public sealed class RigAnimator : Component
             return;
         }
 
-        if (!string.IsNullOrEmpty(Skin) && !Skeleton.SetSkin(Skin))
+        if (!string.IsNullOrEmpty(skin) && !Skeleton.SetSkin(skin))
         {
-            Runtime.Log.ContentError(rig, Owner.Path, $"no skin '{Skin}' (skins: {string.Join(", ", data.Skins.Keys)}): using the default skin");
+            Runtime.Log.ContentError(rig, Owner.Path, $"no skin '{skin}' (skins: {string.Join(", ", data.Skins.Keys)}): using the default skin");
         }
 
         Skeleton.SetSlotsToSetupPose();

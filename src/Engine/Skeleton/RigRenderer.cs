@@ -17,6 +17,12 @@ public sealed class RigRenderer : RendererComponent
     private Skeleton? namedFor;
     private string[] sources = System.Array.Empty<string>();
 
+    protected internal override void OnCreated()
+    {
+        animator = null;
+        namedFor = null;
+    }
+
     protected internal override void Emit(RenderContext context)
     {
         animator ??= GetComponent<RigAnimator>();

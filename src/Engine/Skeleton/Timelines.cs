@@ -23,25 +23,27 @@ public sealed class BoneTimeline
     {
         BoneIndex = boneIndex;
         Property = property;
-        Keys = keys;
+        KeyArray = keys;
     }
 
     public int BoneIndex { get; }
 
     public BoneProperty Property { get; }
 
-    public IReadOnlyList<BoneKey> Keys { get; }
+    public IReadOnlyList<BoneKey> Keys => KeyArray;
+
+    internal BoneKey[] KeyArray { get; }
 
     /// <summary>The keyed values at a time: before the first key its values, after the last key the last values.</summary>
     public (float A, float B) Sample(float time)
     {
-        var keys = Keys;
+        var keys = KeyArray;
         if (time <= keys[0].Time)
         {
             return (keys[0].A, keys[0].B);
         }
 
-        for (var i = 0; i < keys.Count - 1; i++)
+        for (var i = 0; i < keys.Length - 1; i++)
         {
             var next = keys[i + 1];
             if (time < next.Time)
@@ -66,12 +68,14 @@ public sealed class AttachmentTimeline
     internal AttachmentTimeline(int slotIndex, AttachmentKey[] keys)
     {
         SlotIndex = slotIndex;
-        Keys = keys;
+        KeyArray = keys;
     }
 
     public int SlotIndex { get; }
 
-    public IReadOnlyList<AttachmentKey> Keys { get; }
+    public IReadOnlyList<AttachmentKey> Keys => KeyArray;
+
+    internal AttachmentKey[] KeyArray { get; }
 }
 
 /// <summary>A colour key of a slot and the curve towards the next key.</summary>
@@ -83,22 +87,24 @@ public sealed class ColorTimeline
     internal ColorTimeline(int slotIndex, ColorKey[] keys)
     {
         SlotIndex = slotIndex;
-        Keys = keys;
+        KeyArray = keys;
     }
 
     public int SlotIndex { get; }
 
-    public IReadOnlyList<ColorKey> Keys { get; }
+    public IReadOnlyList<ColorKey> Keys => KeyArray;
+
+    internal ColorKey[] KeyArray { get; }
 
     public Color Sample(float time)
     {
-        var keys = Keys;
+        var keys = KeyArray;
         if (time <= keys[0].Time)
         {
             return keys[0].Color;
         }
 
-        for (var i = 0; i < keys.Count - 1; i++)
+        for (var i = 0; i < keys.Length - 1; i++)
         {
             var next = keys[i + 1];
             if (time < next.Time)

@@ -6,6 +6,9 @@ namespace Sipario.Engine.Skeleton;
 /// </summary>
 public sealed class TrackEntry
 {
+    private float mixDuration;
+    private float timeScale = 1f;
+
     internal TrackEntry(int trackIndex, AnimationData animation, bool loop)
     {
         TrackIndex = trackIndex;
@@ -19,8 +22,12 @@ public sealed class TrackEntry
 
     public bool Loop { get; set; }
 
-    /// <summary>Speed of this entry on top of the state's time scale.</summary>
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>Speed of this entry on top of the state's time scale; negative values count as 0.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
 
     /// <summary>Seconds this entry has played since it started (it does not wrap).</summary>
     public float TrackTime { get; internal set; }
@@ -49,8 +56,15 @@ public sealed class TrackEntry
     /// </summary>
     public float AttachmentThreshold { get; set; }
 
-    /// <summary>Seconds of the crossfade from <see cref="MixingFrom"/> into this entry.</summary>
-    public float MixDuration { get; internal set; }
+    /// <summary>
+    /// Seconds of the crossfade from <see cref="MixingFrom"/> into this entry; taken from the mix
+    /// table when the entry starts, and may be changed while the crossfade lasts.
+    /// </summary>
+    public float MixDuration
+    {
+        get => mixDuration;
+        set => mixDuration = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
 
     /// <summary>Seconds of the crossfade done so far.</summary>
     public float MixTime { get; internal set; }

@@ -56,22 +56,26 @@ public sealed class GameConfiguration
     /// </summary>
     public static GameConfiguration Parse(string text, string file, Engine.Logging.Log log)
     {
+        JsonException strictProblem;
         try
         {
             return Normalised(JsonSerializer.Deserialize<GameConfiguration>(text, ReadOptions));
         }
         catch (JsonException strict)
         {
-            log.ContentError(file, null, $"the game configuration has a problem{Where(strict)}: {strict.Message}");
+            strictProblem = strict;
         }
 
+        // Only unknown members fail the strict read but not the lenient one: report them, keep the rest.
         try
         {
-            return Normalised(JsonSerializer.Deserialize<GameConfiguration>(text, LenientOptions));
+            var config = Normalised(JsonSerializer.Deserialize<GameConfiguration>(text, LenientOptions));
+            log.ContentError(file, null, $"the game configuration has a problem{Where(strictProblem)}: {strictProblem.Message}");
+            return config;
         }
         catch (JsonException ex)
         {
-            log.ContentError(file, null, $"the game configuration cannot be read{Where(ex)}: the defaults (no acts) are used");
+            log.ContentError(file, null, $"the game configuration cannot be read{Where(ex)}: {ex.Message} The defaults (no acts) are used");
             return new GameConfiguration();
         }
     }

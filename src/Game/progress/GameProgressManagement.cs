@@ -75,11 +75,22 @@ public sealed partial class GameProgressManagement : Component
 
     public GameStatus.ProgressVariable? GetVariable(VariableEnum var) => CurGameStatus.GetVariable(var);
 
-    /// <summary>Re-arranges the scenes after a progress change; counted so callers can see it ran.</summary>
-    public void Evaluate() => EvaluationCount++;
+    /// <summary>Re-arranges the scenes after a progress change: the global groups (forced), then the current zone's.</summary>
+    public void Evaluate()
+    {
+        foreach (var arrangement in Owner.GetComponentsInChildren<IProgressArrangement>())
+        {
+            arrangement.Evaluate(force: true);
+        }
 
-    /// <summary>How many times the arrangement has been evaluated.</summary>
-    public int EvaluationCount { get; private set; }
+        if (Main.Instance?.GameManager.LevelManager.CurLevel?.CurSection?.CurZone is { } zone)
+        {
+            foreach (var arrangement in zone.ProgressArrangements)
+            {
+                arrangement.Evaluate(force: false);
+            }
+        }
+    }
 
     private GameStatus.MyDictionary BuildDefaults()
     {

@@ -14,6 +14,7 @@ public sealed class Zone : Component
     private IZoneAnchorPoint[] anchorPoints = Array.Empty<IZoneAnchorPoint>();
     private ZonePlane[] zonePlanes = Array.Empty<ZonePlane>();
     private IZoneWalkableArea[] walkableAreas = Array.Empty<IZoneWalkableArea>();
+    private IProgressArrangement[] progressArrangements = Array.Empty<IProgressArrangement>();
     private IInputManagement? subscribedInput;
 
     public Section? LinkedSection { get; private set; }
@@ -21,6 +22,9 @@ public sealed class Zone : Component
     public IReadOnlyList<IZoneAnchorPoint> AnchorPoints => anchorPoints;
 
     public IReadOnlyList<ZonePlane> ZonePlanes => zonePlanes;
+
+    /// <summary>The zone's arrangement groups, evaluated after each progress change while the zone is current.</summary>
+    public IReadOnlyList<IProgressArrangement> ProgressArrangements => progressArrangements;
 
     /// <summary>Parent of the zone's planes: all its visible content.</summary>
     public Transform? ZonePlanesContainer { get; set; }
@@ -37,6 +41,7 @@ public sealed class Zone : Component
     {
         LinkedSection = section;
         Owner.SetActive(false);
+        progressArrangements = Owner.GetComponentsInChildren<IProgressArrangement>().ToArray();
 
         anchorPoints = Owner.GetComponentsInChildren<IZoneAnchorPoint>().ToArray();
         foreach (var anchor in anchorPoints)

@@ -47,6 +47,33 @@ public sealed class AnimationStateTests : IDisposable
         Assert.Equal(1.5f, Arm.ScaleY, 4);
     }
 
+    [Fact]
+    public void Colour_keys_blend_between_keys_and_fade_back_to_the_set_up_colour_in_a_crossfade()
+    {
+        var arm = skeleton.FindSlot("arm")!;
+        state.SetAnimation(0, "tint", loop: false);
+        Play(0.5f);
+        Assert.Equal(new Mathematics.Color(0.5f, 0f, 0.5f, 0.5f), arm.Color);
+
+        state.Mixes.Set("tint", "swing", 1f);
+        state.SetAnimation(0, "swing", loop: true);
+        Play(0.5f);
+
+        // Halfway between the tint at 1 s (blue) and the set-up red.
+        Assert.Equal(new Mathematics.Color(0.5f, 0f, 0.5f, 1f), arm.Color);
+    }
+
+    [Fact]
+    public void A_higher_track_overrides_what_it_keys_and_leaves_the_rest_to_the_track_below()
+    {
+        state.SetAnimation(0, "lift", loop: false);
+        state.SetAnimation(1, "raise", loop: true);
+        Play(0.5f);
+
+        Assert.Equal(90f, Arm.Rotation, 3);
+        Assert.Equal(2f, Arm.X, 4);
+    }
+
     [Theory]
     [InlineData(true, 2.25f, 0.25f)]
     [InlineData(false, 2.25f, 1f)]

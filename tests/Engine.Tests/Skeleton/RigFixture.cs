@@ -41,7 +41,8 @@ public static class RigFixture
         "raise": { "duration": 0.5, "bones": { "arm": { "rotate": [ { "time": 0, "angle": 90 } ] } } },
         "beat": { "duration": 1, "events": [ { "time": 0, "name": "tick" }, { "time": 0.5, "name": "tock" } ] },
         "show": { "duration": 1, "slots": { "prop": { "attachment": [ { "time": 0.5, "name": "hat" } ] } } },
-        "hide": { "duration": 1, "slots": { "prop": { "attachment": [ { "time": 0, "name": null } ] } } }
+        "hide": { "duration": 1, "slots": { "prop": { "attachment": [ { "time": 0, "name": null } ] } } },
+        "tint": { "slots": { "arm": { "color": [ { "time": 0, "color": "#ff000000" }, { "time": 1, "color": "#0000ffff" } ] } } }
       },
       "mixes": { "default": 0, "pairs": [ { "from": "still", "to": "raise", "duration": 0.4 } ] }
     }

@@ -61,6 +61,26 @@ public sealed class RigRenderingTests : IDisposable
         Assert.Equal(45f, reader.SeenRotation, 3);
     }
 
+    [Fact]
+    public void A_copy_of_a_rigged_template_gets_its_own_skeleton_and_state()
+    {
+        RigFixture.Write(world);
+        var template = RigFixture.Place(world);
+        template.Animation = "swing";
+        var copy = world.Runtime.Instantiate(template.Owner).GetComponent<Sipario.Engine.Skeleton.RigAnimator>()!;
+        copy.Owner.Name = "Copy";
+        copy.Play(0, "raise", loop: true);
+        copy.FlipX = true;
+
+        var list = world.Host.RunFrameAndDraw();
+
+        Assert.NotSame(template.Skeleton, copy.Skeleton);
+        Assert.Equal("swing", template.State.GetCurrent(0)!.Animation.Name);
+        Assert.False(template.FlipX);
+        Assert.Contains(list.Commands, c => c.Source == "Probe/arm");
+        Assert.Contains(list.Commands, c => c.Source == "Copy/arm");
+    }
+
     [Theory]
     [InlineData("{ \"bones\": [ { \"name\": \"root\" } ", "")]
     [InlineData("{ \"bones\": [ { \"name\": \"root\" } ], \"slots\": [ { \"name\": \"hand\", \"bone\": \"wrist\" } ] }", "slots/hand")]
