@@ -152,13 +152,20 @@ public sealed class EntityManagement_Characters : ICharacterRegistry
     /// <summary>Replaces the list by every character under the root, in hierarchy order, and initialises each with its zone.</summary>
     public void CollectCharacters(SceneObject? root)
     {
-        characters.Clear();
         if (!root.IsLive())
         {
+            characters.Clear();
             return;
         }
 
-        characters.AddRange(root.GetComponentsInChildren<Character>());
+        Register(root.GetComponentsInChildren<Character>());
+    }
+
+    /// <summary>Replaces the list by the given characters, in order, and initialises each with the nearest zone above it.</summary>
+    public void Register(IEnumerable<Character> found)
+    {
+        characters.Clear();
+        characters.AddRange(found.Where(static c => c.IsLive()));
         foreach (var character in characters)
         {
             character.Init(character.Owner.GetComponentInParent<Zone>());
