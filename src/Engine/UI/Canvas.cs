@@ -59,7 +59,7 @@ public sealed class Canvas : RendererComponent
 
     public bool IsScreenSpace => RenderMode != CanvasRenderMode.World;
 
-    /// <summary>The outermost canvas this one belongs to (itself when it has no canvas above it).</summary>
+    /// <summary>The outermost switched-on canvas this one belongs to (itself when it has none above it).</summary>
     public Canvas RootCanvas
     {
         get
@@ -67,7 +67,7 @@ public sealed class Canvas : RendererComponent
             var root = this;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                if (t.Owner.GetComponent<Canvas>() is { } outer)
+                if (t.Owner.GetComponent<Canvas>() is { Enabled: true } outer)
                 {
                     root = outer;
                 }

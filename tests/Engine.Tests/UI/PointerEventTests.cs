@@ -104,6 +104,24 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Trigger_entries_for_only_the_release_or_only_the_drag_still_receive_them()
+    {
+        using var ui = new UiWorld();
+        var seen = new List<string>();
+        var released = ui.Rect("Released", null, 300, 300, 100, 100).AddComponent<PointerEventTriggers>();
+        released.Add(PointerEventKind.PointerReleased, e => seen.Add("up"));
+        var dragged = ui.Rect("Dragged", null, 800, 300, 100, 100).AddComponent<PointerEventTriggers>();
+        dragged.Add(PointerEventKind.Dragged, e => seen.Add("drag"));
+
+        ui.Click(300, 300);
+        ui.Press(800, 300);
+        ui.MoveTo(900, 300);
+        ui.Release(900, 300);
+
+        Assert.Equal(new[] { "up", "drag" }, seen);
+    }
+
+    [Fact]
     public void Pressing_a_control_selects_it_and_pressing_empty_space_clears_the_selection()
     {
         using var ui = new UiWorld();

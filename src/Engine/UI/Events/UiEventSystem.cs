@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sipario.Engine.Input;
 using Sipario.Engine.Scene;
 
 namespace Sipario.Engine.UI;
@@ -108,6 +109,20 @@ public sealed class UiEventSystem
         return null;
     }
 
+    /// <summary>The nearest object, from this one up, that takes any of the given kinds.</summary>
+    public static SceneObject? FindHandler(SceneObject? obj, PointerEventKind first, PointerEventKind second, PointerEventKind third)
+    {
+        for (var t = obj?.Transform; t is not null; t = t.Parent)
+        {
+            if (Handles(t.Owner, first) || Handles(t.Owner, second) || Handles(t.Owner, third))
+            {
+                return t.Owner;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Sends one event to every component of an object that takes it.</summary>
     public void Dispatch(SceneObject obj, PointerEventKind kind, PointerEvent e)
     {
@@ -151,6 +166,20 @@ public sealed class UiEventSystem
         for (var b = 0; b < Buttons; b++)
         {
             ProcessButton(buttons[b], hitObject, pointer);
+        }
+
+        if (SelectedObject is { } current)
+        {
+            Dispatch(current, PointerEventKind.SelectedUpdate, selectionEvent);
+            if (input.IsKeyDown(Key.Enter))
+            {
+                Dispatch(current, PointerEventKind.Submitted, selectionEvent);
+            }
+
+            if (input.IsKeyDown(Key.Escape))
+            {
+                Dispatch(current, PointerEventKind.Cancelled, selectionEvent);
+            }
         }
 
         if (input.ScrollDelta != 0f && FindHandler(hitObject, PointerEventKind.Scrolled) is { } scrollTarget)
@@ -275,9 +304,9 @@ public sealed class UiEventSystem
             state.Reset();
             state.Pressed = true;
             e.PressPosition = pointer;
-            state.PressTarget = FindHandler(hitObject, PointerEventKind.PointerPressed);
+            state.PressTarget = FindHandler(hitObject, PointerEventKind.PointerPressed, PointerEventKind.PointerReleased, PointerEventKind.PointerPressed);
             state.ClickTarget = FindHandler(hitObject, PointerEventKind.Clicked);
-            state.DragTarget = FindHandler(hitObject, PointerEventKind.DragStarted);
+            state.DragTarget = FindHandler(hitObject, PointerEventKind.DragStarted, PointerEventKind.Dragged, PointerEventKind.DragEnded);
             e.PressTarget = state.PressTarget ?? state.ClickTarget;
             e.DragTarget = state.DragTarget;
             e.IsDragging = false;
@@ -289,6 +318,11 @@ public sealed class UiEventSystem
             if (state.PressTarget is { } pressed)
             {
                 Dispatch(pressed, PointerEventKind.PointerPressed, e);
+            }
+
+            if (state.DragTarget is { } armed)
+            {
+                Dispatch(armed, PointerEventKind.DragArmed, e);
             }
         }
 
