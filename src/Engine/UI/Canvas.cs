@@ -55,7 +55,7 @@ public sealed class Canvas : RendererComponent
     /// <summary>Distance of a screen-camera canvas in front of its camera.</summary>
     public float PlaneDistance { get; set; } = 100f;
 
-    public override RenderPass Pass => RenderPass.Screen;
+    public override RenderPass Pass => IsScreenSpace ? RenderPass.Screen : RenderPass.WorldCanvas;
 
     public bool IsScreenSpace => RenderMode != CanvasRenderMode.World;
 

@@ -124,6 +124,33 @@ public class ScrollAndDrawTests
         Assert.Equal(2, clicks);
     }
 
+    [Fact]
+    public void World_canvases_draw_over_every_world_sprite_and_under_every_screen_canvas_whatever_their_sorting_order()
+    {
+        using var ui = new UiWorld();
+        var camera = ui.World.Create("Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>();
+        var sprite = ui.World.Create("Sprite");
+        var renderer = sprite.AddComponent<SpriteRenderer>();
+        renderer.Sprite = new Sprite(new ImageAsset("art/blank.png", "/nowhere/blank.png", 4, 4));
+        renderer.SortingOrder = 1000;
+        var worldCanvas = ui.World.Create("World canvas");
+        var canvas = worldCanvas.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.World;
+        canvas.SortingOrder = 500;
+        RectTransform.Of(worldCanvas).SizeDelta = new Vector2(2, 1);
+        var worldButton = ui.World.Create("World button", worldCanvas);
+        RectTransform.Of(worldButton).SizeDelta = new Vector2(2, 1);
+        worldButton.AddComponent<Image>();
+        ui.Rect("Screen image", null, 100, 100, 50, 50);
+        ui.Frame();
+
+        var order = ui.World.Host.Runtime.BuildDrawList().Commands.Select(c => c.Source).Where(s => s is "Sprite" or "World button" or "Screen image").ToList();
+
+        Assert.Equal(new[] { "Sprite", "World button", "Screen image" }, order);
+    }
+
     private static (ScrollView View, SceneObject Content) List(UiWorld ui, int count)
     {
         var viewport = ui.Rect("Viewport", null, 500, 500, 400, 400);
