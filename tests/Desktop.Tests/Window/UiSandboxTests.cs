@@ -9,7 +9,7 @@ public sealed class UiSandboxTests
     public UiSandboxTests(XDisplay display) => this.display = display;
 
     [Fact]
-    public void Clicking_a_toggle_moves_the_check_and_dragging_the_card_moves_it()
+    public void Clicking_a_button_and_a_toggle_updates_the_panel_and_dragging_the_card_moves_it()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "ui-sandbox");
         if (Directory.Exists(folder))
@@ -21,10 +21,17 @@ public sealed class UiSandboxTests
         using var session = WindowSession.Start(display, folder, "--scene", "ui-sandbox", "--window-size", "1280x720");
 
         // Places in window pixels (from the top-left) at 1280x720.
+        (int X, int Y) playButton = (220, 186), status = (220, 460);
         (int X, int Y) redBox = (73, 392), greenBox = (192, 392), greenToggle = (230, 392);
         (int X, int Y) cardFrom = (1166, 600), cardTo = (916, 600);
 
         var start = session.Screenshot();
+        session.Click(playButton.X, playButton.Y);
+        var clicked = session.Screenshot();
+
+        Assert.True(Changed(start, clicked, status), $"the status line reports the click\n{session.Output}");
+        Assert.False(Changed(start, clicked, greenBox), "the toggles stay as they were");
+
         session.Click(greenToggle.X, greenToggle.Y);
         var toggled = session.Screenshot();
 
