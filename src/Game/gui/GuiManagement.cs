@@ -20,7 +20,7 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
 
     private readonly HashSet<GuiComponent> draggingComponentsDict = new();
     private readonly Dictionary<PanelGroupIdEnum, List<GuiPanel>> openPanels = new();
-    private float blinkIntervalLast;
+    private double blinkIntervalLast;
     private bool debug_TimeMultiplierActive;
     private bool mainCharacterSubscribed;
 
@@ -261,7 +261,7 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
 
     private void AdvanceBlinkClock()
     {
-        var now = (float)Runtime.Time.Now;
+        var now = Runtime.Time.Now;
         var wait = BlinkState ? BlinkDuration : BlinkInterval;
         if (now - blinkIntervalLast >= wait)
         {
