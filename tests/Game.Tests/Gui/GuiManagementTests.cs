@@ -234,14 +234,30 @@ public class GuiManagementTests
     }
 
     [Fact]
-    public void The_real_manager_is_what_the_root_finds_in_the_start_up_scene()
+    public void In_the_start_up_scene_the_real_manager_is_wired_and_the_arrow_areas_walk()
     {
-        var startup = Core.StartupScene.Open();
+        var startup = Core.StartupScene.Open(flags: new Sipario.Engine.ApplicationFlags { AuthoringEnvironment = true });
+        var host = startup.Host;
+        host.RunFrames(60 * 5);
 
         var gui = Assert.IsType<GuiManagement>(Main.Instance!.GuiManager);
-        Assert.NotNull(gui.TouchControlsManager);
-        Assert.NotNull(gui.InGameOverlayGUI);
-        Assert.NotNull(gui.GuiCamera);
+        var input = Assert.IsType<InputManagement>(Main.Instance.InputManager);
+        Assert.Equal("TouchControls", gui.TouchControlsManager!.Owner.Name);
+        Assert.True(gui.InGameOverlayGUI!.ActiveSelf);
+        Assert.Equal("GuiCamera", gui.GuiCamera!.Owner.Name);
+        Assert.True(gui.TouchControlsManager.LeftArrowShown);
+        Assert.True(gui.TouchControlsManager.RightArrowShown);
+
+        // The bottom-left corner of the 1280x720 window lies in the left area.
+        host.Input.PointerPosition = new System.Numerics.Vector2(60, 60);
+        host.Input.ButtonsHeld[0] = true;
+        host.RunFrame();
+        Assert.True(input.IsHoldingLeft);
+        Assert.True(gui.IsPointerOverGui);
+
+        host.Input.ButtonsHeld[0] = false;
+        host.RunFrame();
+        Assert.False(input.IsHoldingLeft);
         Assert.Empty(startup.Logs.Errors);
     }
 
