@@ -264,6 +264,34 @@ public class PanelStateMachineTests
     }
 
     [Fact]
+    public void A_clip_moves_the_panel_from_its_offset_to_its_starting_place()
+    {
+        var world = GuiWorld.InAct();
+        world.World.Main.MainMenuManager.Close();
+        var obj = world.Canvas.CreateChild("Panel");
+        Sipario.Engine.UI.RectTransform.Of(obj).AnchoredPosition = new System.Numerics.Vector2(100, 50);
+        var clips = obj.AddComponent<ClipPlayer>();
+        var transition = obj.AddComponent<GuiTransitionManagement>();
+        transition.LegacyTransitionIn.Param0 = new System.Numerics.Vector3(0, -600, 0);
+        var slideIn = new KeyedClip("slide_in", "test") { Length = 0.5f };
+        slideIn.Curves.Add(new FloatCurve(new CurveTarget(string.Empty, nameof(GuiTransitionManagement), "CurRelativeNormalizedPosition.y"), new List<FloatKey> { new(0f, 0f), new(0.5f, -1f) }, KeyInterpolation.Linear));
+        transition.Player = new ClipTransitionPlayer(clips, slideIn, null);
+        var panel = obj.AddComponent<GuiPanel>();
+        panel.Init();
+        var rect = Sipario.Engine.UI.RectTransform.Of(obj);
+
+        world.Gui.SetPanelStatus(null, panel, StatusEnum.Active);
+        world.World.Host.FrameDelta = 0.1f;
+        world.World.Host.RunFrame();
+        world.World.Host.RunFrame();
+        Assert.InRange(rect.AnchoredPosition.Y, -500f, -100f);
+
+        world.World.Host.RunFrames(6);
+        Assert.Equal(StatusEnum.Active, panel.CurStatus);
+        Assert.Equal(new System.Numerics.Vector2(100, 50), rect.AnchoredPosition);
+    }
+
+    [Fact]
     public void A_panel_without_a_transition_component_still_opens_and_closes()
     {
         var world = GuiWorld.InAct();
