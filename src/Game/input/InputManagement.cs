@@ -32,6 +32,7 @@ public sealed partial class InputManagement : Component, IInputManagement
     private bool pendingPrimaryRelease;
     private long releaseSeenInFrame = -1;
     private Camera? gameCamera;
+    private bool sampled;
 
     public enum MouseButtonTypeEnum
     {
@@ -143,8 +144,10 @@ public sealed partial class InputManagement : Component, IInputManagement
         MouseScreenPosition = input.PointerPosition;
         var screen = ScreenSize;
         var viewport = new Vector2(screen.X > 0f ? MouseScreenPosition.X / screen.X : 0f, screen.Y > 0f ? MouseScreenPosition.Y / screen.Y : 0f);
-        MouseViewportDeltaMove = viewport - MouseViewportPosition;
+        // The first sample has no earlier position to move from.
+        MouseViewportDeltaMove = sampled ? viewport - MouseViewportPosition : Vector2.Zero;
         MouseViewportPosition = viewport;
+        sampled = true;
 
         if (GameCamera is { } camera)
         {
