@@ -33,6 +33,7 @@ public sealed partial class InputManagement : Component, IInputManagement
     private long releaseSeenInFrame = -1;
     private Camera? gameCamera;
     private bool sampled;
+    private long areasPolledInFrame = -1;
 
     public enum MouseButtonTypeEnum
     {
@@ -179,6 +180,7 @@ public sealed partial class InputManagement : Component, IInputManagement
     public void DoFixedUpdate()
     {
         var remembered = directInputDirection;
+        UpdateTouchControlAreas();
         if (TakePrimaryRelease() && anyClickListeners.Count > 0)
         {
             CallOnce(ref anyClickListeners);
@@ -488,6 +490,15 @@ public sealed partial class InputManagement : Component, IInputManagement
     /// </summary>
     private void UpdateTouchControlAreas()
     {
+        // Polled once per frame, by the frame's first step or else by the frame update, so a
+        // press or release counts from the step of its own frame.
+        var frame = Runtime.Time.FrameCount;
+        if (areasPolledInFrame == frame)
+        {
+            return;
+        }
+
+        areasPolledInFrame = frame;
         PollArea(TouchControls_Left, ref holdingLeft, ref pointerWasOverLeft);
         PollArea(TouchControls_Right, ref holdingRight, ref pointerWasOverRight);
     }
@@ -500,7 +511,7 @@ public sealed partial class InputManagement : Component, IInputManagement
         }
 
         var input = Runtime.Input;
-        var over = control.ActiveInHierarchy && area.IsActiveAndEnabled && area.ContainsScreenPoint(MouseScreenPosition, ScreenSize);
+        var over = control.ActiveInHierarchy && area.IsActiveAndEnabled && area.ContainsScreenPoint(input.PointerPosition, ScreenSize);
         if (input.IsButtonDown(0) && over)
         {
             holding = true;
