@@ -19,11 +19,10 @@ namespace Sipario.Desktop.Hosting;
 /// </summary>
 internal sealed class DesktopGame : XnaGame
 {
-    public const string FontPath = "fonts/DejaVuSans.ttf";
-
     private readonly GraphicsDeviceManager graphics;
     private readonly Runtime runtime;
     private readonly LaunchOptions options;
+    private readonly FontLibrary fonts;
     private readonly InputSampler input = new();
     private DrawListRenderer? renderer;
     private int framesDrawn;
@@ -31,9 +30,10 @@ internal sealed class DesktopGame : XnaGame
     private bool screenshotKeyWasDown;
     private bool screenshotRequested;
 
-    public DesktopGame(Runtime runtime, LaunchOptions options)
+    public DesktopGame(Runtime runtime, LaunchOptions options, FontLibrary fonts)
     {
         this.runtime = runtime;
+        this.fonts = fonts;
         this.options = options;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -75,7 +75,7 @@ internal sealed class DesktopGame : XnaGame
     }
 
     protected override void LoadContent() =>
-        renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, runtime.Content.Resolve(FontPath));
+        renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, fonts);
 
     protected override void UnloadContent() => renderer?.Dispose();
 

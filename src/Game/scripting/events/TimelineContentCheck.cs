@@ -50,13 +50,11 @@ public sealed class TimelineContentCheck
         log.AddSink(sink);
         var host = new HeadlessHost(contentRoot, log: log);
         var runtime = host.Runtime;
-        runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+        GameAssembly.Install(runtime);
         foreach (var assembly in componentAssemblies)
         {
             runtime.Components.RegisterAssembly(assembly);
         }
-
-        TimelineEzEventsPackage.Install(runtime);
 
         var files = TimelineFiles(contentRoot);
         foreach (var file in files)
