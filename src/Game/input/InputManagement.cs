@@ -2,6 +2,7 @@ using System.Numerics;
 using Sipario.Engine.Input;
 using Sipario.Engine.Rendering;
 using Sipario.Engine.Scene;
+using Sipario.Engine.UI;
 
 namespace Sipario.Game;
 
@@ -19,6 +20,7 @@ public sealed partial class InputManagement : Component, IInputManagement
 
     private readonly Dictionary<IPointerCanvas, Vector3> canvasPositions = new(ReferenceEqualityComparer.Instance);
     private readonly List<IPointerCanvas> canvases = new();
+    private readonly Dictionary<Canvas, UiCanvasPointer> uiCanvases = new(ReferenceEqualityComparer.Instance);
     private readonly List<Action<InputConstraints>> constraintListeners = new();
     private List<EventHandler> directionChangedListeners = new();
     private List<EventHandler> anyClickListeners = new();
@@ -235,12 +237,29 @@ public sealed partial class InputManagement : Component, IInputManagement
 
     public float GetGameAxis(string axisName)
     {
-        if (!MouseIsInsideScreen || (IsPointerOverGui?.Invoke() ?? false))
+        if (!MouseIsInsideScreen || PointerOverGui())
         {
             return 0f;
         }
 
         return Runtime.Input.GetAxis(axisName);
+    }
+
+    /// <summary>The pointer in the UI space of a UI canvas; the first call registers the canvas.</summary>
+    public Vector3 GetMouseUIposition(Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        if (!uiCanvases.TryGetValue(canvas, out var adapter))
+        {
+            foreach (var gone in uiCanvases.Keys.Where(static c => !c.IsLive()).ToList())
+            {
+                uiCanvases.Remove(gone);
+            }
+
+            uiCanvases[canvas] = adapter = new UiCanvasPointer(canvas);
+        }
+
+        return GetMouseUIposition(adapter);
     }
 
     public bool GetKeyboardKey(Key key, KeyboardEventTypeEnum eventType) => eventType switch
@@ -460,16 +479,43 @@ public sealed partial class InputManagement : Component, IInputManagement
     private static bool MayInterruptAi(Character character) =>
         Main.Instance?.GameManager?.AiManager is not IDirectControlArbiter arbiter || arbiter.YieldToDirectControl(character);
 
+    /// <summary>
+    /// Press, release and exit of the primary button on a control hold and let go of its direction:
+    /// through the GUI management when it offers the registration, otherwise through the event
+    /// triggers of a UI control. A control with a screen touch area is polled instead.
+    /// </summary>
     private void RegisterTouchControl(SceneObject? control, bool isLeft)
     {
-        if (!control.IsLive() || Main.Instance?.GuiManager is not IPointerEventRegistration registration)
+        if (!control.IsLive() || control.GetComponent<ScreenTouchArea>() is not null)
         {
             return;
         }
 
-        registration.RegisterPointerDown(control, 0, () => SetHolding(isLeft, true));
-        registration.RegisterPointerUp(control, 0, () => SetHolding(isLeft, false));
-        registration.RegisterPointerExit(control, 0, () => SetHolding(isLeft, false));
+        if (Main.Instance?.GuiManager is IPointerEventRegistration registration)
+        {
+            registration.RegisterPointerDown(control, 0, () => SetHolding(isLeft, true));
+            registration.RegisterPointerUp(control, 0, () => SetHolding(isLeft, false));
+            registration.RegisterPointerExit(control, 0, () => SetHolding(isLeft, false));
+            return;
+        }
+
+        if (control.GetComponent<Graphic>() is null && control.GetComponent<PointerEventTriggers>() is null)
+        {
+            return;
+        }
+
+        var triggers = control.GetComponent<PointerEventTriggers>() ?? control.AddComponent<PointerEventTriggers>();
+        triggers.Add(PointerEventKind.PointerPressed, e => SetHoldingBy(e, isLeft, true));
+        triggers.Add(PointerEventKind.PointerReleased, e => SetHoldingBy(e, isLeft, false));
+        triggers.Add(PointerEventKind.PointerExited, e => SetHoldingBy(e, isLeft, false));
+    }
+
+    private void SetHoldingBy(PointerEvent e, bool isLeft, bool value)
+    {
+        if (e.Button == 0)
+        {
+            SetHolding(isLeft, value);
+        }
     }
 
     private void SetHolding(bool isLeft, bool value)
@@ -546,6 +592,8 @@ public sealed partial class InputManagement : Component, IInputManagement
         }
     }
 
+    private bool PointerOverGui() => IsPointerOverGui?.Invoke() ?? UiSystem.Of(Runtime).Events.IsPointerOverUi;
+
     private Camera? FindGameCamera()
     {
         Camera? best = null;
@@ -561,5 +609,18 @@ public sealed partial class InputManagement : Component, IInputManagement
         }
 
         return best;
+    }
+
+    /// <summary>A UI canvas as a pointer canvas: the pointer on the canvas's plane, in the canvas's own space.</summary>
+    private sealed class UiCanvasPointer : IPointerCanvas
+    {
+        private readonly Canvas canvas;
+
+        public UiCanvasPointer(Canvas canvas) => this.canvas = canvas;
+
+        public bool IsAlive => canvas.IsLive();
+
+        public Vector3 ScreenToCanvasPoint(Vector2 screenPoint) =>
+            canvas.TryScreenToWorld(screenPoint, out var world) ? canvas.Transform.InverseTransformPoint(world) : Vector3.Zero;
     }
 }

@@ -45,6 +45,13 @@ public class CharactersSandboxTests
         Assert.Equal(stopped, lia.Transform.Position.X);
         Assert.False(dust.IsPlaying);
 
+        input.PointerPosition = new System.Numerics.Vector2(100f, 360f);
+        input.ButtonsHeld[0] = true;
+        world.Host.RunFrames(20);
+        Assert.True(lia.Transform.Position.X < stopped);
+        Assert.True(lia.SkeletonAnim!.FlipX);
+        input.ButtonsHeld[0] = false;
+
         Assert.Equal(States.Character_Idle, bruno.CurState);
         Assert.Equal("Hat", bruno.GetCurSuperState());
         Assert.NotNull(bruno.SkeletonAnim!.Skeleton.GetSlotAttachment("hat"));

@@ -125,6 +125,35 @@ public class DirectWalkingTests
     }
 
     [Fact]
+    public void Holding_a_blank_UI_control_walks_that_way_and_releasing_stops()
+    {
+        var world = new InputWorld();
+        var canvas = world.Runtime.CreateObject("GUI");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        var left = canvas.CreateChild("Left");
+        var rect = Engine.UI.RectTransform.Of(left);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(0.35f, 1f);
+        rect.SizeDelta = Vector2.Zero;
+        left.AddComponent<Engine.UI.Image>().Color = new Color(1f, 1f, 1f, 0f);
+        world.Service.TouchControls_Left = left;
+        world.Init();
+        world.Frame();
+
+        world.Input.PointerPosition = new Vector2(100f, 300f);
+        world.Input.ButtonsHeld[0] = true;
+        world.Frame(5);
+        Assert.True(world.Service.IsHoldingLeft);
+        Assert.Equal(States.Character_Move, world.Main!.CurState);
+        Assert.True(world.Main.Transform.Position.X < 0f);
+
+        world.Input.ButtonsHeld[0] = false;
+        world.Frame(2);
+        Assert.False(world.Service.IsHoldingLeft);
+        Assert.Equal(States.Character_Idle, world.Main.CurState);
+    }
+
+    [Fact]
     public void Sliding_off_a_touch_area_lets_go_until_the_next_press()
     {
         var world = new InputWorld();

@@ -131,7 +131,7 @@ public class PointerButtonTests
         canvas.IsAlive = false;
         world.Frame();
         Assert.Equal(2, canvas.Asked);
-        Assert.Throws<ArgumentNullException>(() => world.Service.GetMouseUIposition(null!));
+        Assert.Throws<ArgumentNullException>(() => world.Service.GetMouseUIposition((IPointerCanvas)null!));
     }
 
     private static string Flags(InputManagement service)

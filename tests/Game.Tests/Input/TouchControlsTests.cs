@@ -40,6 +40,30 @@ public class TouchControlsTests
     }
 
     [Fact]
+    public void A_hover_object_hears_the_pointer_through_the_UI()
+    {
+        var world = new InputWorld(withCharacter: false);
+        var canvas = world.Runtime.CreateObject("GUI");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        var poster = canvas.CreateChild("Poster");
+        var rect = Engine.UI.RectTransform.Of(poster);
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
+        rect.SizeDelta = System.Numerics.Vector2.Zero;
+        poster.AddComponent<Engine.UI.Image>();
+        var hover = poster.AddComponent<HoverObject>();
+
+        world.Input.PointerPosition = new System.Numerics.Vector2(100f, 300f);
+        world.Frame(2);
+        Assert.True(hover.IsPointerOver);
+
+        world.Input.PointerPosition = new System.Numerics.Vector2(1000f, 300f);
+        world.Frame();
+        Assert.False(hover.IsPointerOver);
+        Assert.Equal(-1f, hover.PointerTimeOverStart);
+    }
+
+    [Fact]
     public void A_hover_object_records_since_when_the_pointer_is_over_it()
     {
         var world = new InputWorld(withCharacter: false);
