@@ -35,6 +35,9 @@ public sealed partial class InputManagement : Component, IInputManagement
     private long releaseSeenInFrame = -1;
     private Camera? gameCamera;
     private bool sampled;
+    private bool searchCamera = true;
+    private bool searchLocks = true;
+    private bool watchingScenes;
     private long areasPolledInFrame = -1;
 
     public enum MouseButtonTypeEnum
@@ -106,9 +109,10 @@ public sealed partial class InputManagement : Component, IInputManagement
     {
         get
         {
-            if (!gameCamera.IsLive() || !gameCamera.IsActiveAndEnabled)
+            if ((!gameCamera.IsLive() || !gameCamera.IsActiveAndEnabled) && searchCamera)
             {
                 gameCamera = FindGameCamera();
+                searchCamera = gameCamera is not null;
             }
 
             return gameCamera;
@@ -126,6 +130,13 @@ public sealed partial class InputManagement : Component, IInputManagement
 
     public void Init()
     {
+        if (!watchingScenes)
+        {
+            // Cameras and direction locks are looked for again only when a scene arrives.
+            Runtime.Scenes.SceneLoaded += _ => searchCamera = searchLocks = true;
+            watchingScenes = true;
+        }
+
         mouseButtonsDefs = new MouseButtonDef?[ButtonSlots];
         canvasPositions.Clear();
         canvases.Clear();
@@ -417,9 +428,10 @@ public sealed partial class InputManagement : Component, IInputManagement
 
     private TouchControlsManagement? Locks()
     {
-        if (!TouchControlsManager.IsLive())
+        if (!TouchControlsManager.IsLive() && searchLocks)
         {
             TouchControlsManager = null;
+            searchLocks = false;
             foreach (var scene in Runtime.Scenes.Loaded)
             {
                 if (scene.GetComponentsInScene<TouchControlsManagement>().FirstOrDefault() is { } found)
@@ -430,7 +442,7 @@ public sealed partial class InputManagement : Component, IInputManagement
             }
         }
 
-        return TouchControlsManager;
+        return TouchControlsManager.IsLive() ? TouchControlsManager : null;
     }
 
     /// <summary>+1 right, -1 left, 0 none; right wins when both are held; a locked direction is refused.</summary>
