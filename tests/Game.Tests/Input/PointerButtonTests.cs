@@ -134,6 +134,25 @@ public class PointerButtonTests
         Assert.Throws<ArgumentNullException>(() => world.Service.GetMouseUIposition((IPointerCanvas)null!));
     }
 
+    [Fact]
+    public void The_pointer_on_a_UI_canvas_is_in_the_canvas_space_in_reference_pixels()
+    {
+        var world = new InputWorld(withCharacter: false);
+        var canvas = world.Runtime.CreateObject("GUI").AddComponent<Engine.UI.Canvas>();
+        world.Init();
+        world.Input.PointerPosition = new Vector2(640f, 360f);
+        world.Frame();
+        var centre = world.Service.GetMouseUIposition(canvas);
+
+        world.Input.PointerPosition = new Vector2(960f, 360f);
+        world.Frame();
+        var right = world.Service.GetMouseUIposition(canvas);
+
+        // 1280×720 shows the 1920×1080 reference picture at two thirds.
+        Assert.Equal(480f, right.X - centre.X, 2);
+        Assert.Equal(0f, right.Y - centre.Y, 2);
+    }
+
     private static string Flags(InputManagement service)
     {
         var flags = new List<string>();
