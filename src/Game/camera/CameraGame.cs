@@ -45,7 +45,7 @@ public sealed partial class CameraGame : Component
 
     public VirtualCameraFollowBlending? VirtualCameraFollowBlender { get; set; }
 
-    public CameraEffectsManagement? cameraEffectsManager { get; private set; }
+    public CameraEffectsManagement? CameraEffectsManager { get; private set; }
 
     public FadeCamera? Fade => fade;
 
@@ -70,7 +70,7 @@ public sealed partial class CameraGame : Component
         CameraObj = GetComponent<Camera>();
         fade = GetComponent<FadeCamera>();
         brain = GetComponent<CameraBrain>();
-        cameraEffectsManager = GetComponent<CameraEffectsManagement>();
+        CameraEffectsManager = GetComponent<CameraEffectsManagement>();
         if (brain is not null)
         {
             brain.CameraActivated -= OnVirtualCameraActivated;
