@@ -367,11 +367,18 @@ public sealed partial class AudioManagement
         /// </summary>
         public override void DoUpdate()
         {
-            foreach (var playing in PlayingAudioList.ToArray())
+            // Backwards, without a copy: this runs every frame, and giving an object back removes it.
+            for (var i = PlayingAudioList.Count - 1; i >= 0; i--)
             {
+                if (i >= PlayingAudioList.Count)
+                {
+                    continue;
+                }
+
+                var playing = PlayingAudioList[i];
                 if (playing.IsGone)
                 {
-                    PlayingAudioList.Remove(playing);
+                    PlayingAudioList.RemoveAt(i);
                     continue;
                 }
 

@@ -29,6 +29,9 @@ public class ShippedCameraAndAudioTests
         var theme = audio.GetMusic("MeadowTheme")!;
         Assert.True(theme.IsPlaying());
 
+        // No character is cast in the test act: the listener hears from the game camera.
+        Assert.Equal(camera.CameraObj!.Transform.Position, audio.AudioListenerManager!.Transform.Position);
+
         level.ZoneTravel_Start(null, meadow, house, fadeOutTimeOverride: 1f, fadeInTimeOverride: 1f);
         var blockedWhileFading = new List<bool>();
         for (var i = 0; i < 150; i++)
