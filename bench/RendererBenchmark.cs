@@ -58,7 +58,7 @@ public class RendererBenchmark
         }
 
         list = host.RunFrameAndDraw();
-        renderer = new DrawListRenderer(device, new Log(), fontFile: null);
+        renderer = new DrawListRenderer(device, new Log(), fonts: null);
         renderer.Execute(list);
 
         // The sprite batch draws exactly the quads of the list, as axis-aligned rectangles.

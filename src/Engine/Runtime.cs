@@ -54,7 +54,7 @@ public sealed class Runtime
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         Lifecycle = new Lifecycle(this);
         Content = new ContentStore(options.ContentRoot, Log);
-        Audio.AudioClipStore.RegisterConverter(Content.Converters);
+        Audio.SoundClipStore.RegisterConverter(Content.Converters);
         Components = new ComponentRegistry();
         Components.RegisterAssembly(typeof(Runtime).Assembly);
         Scenes = new SceneManager(this);

@@ -25,7 +25,7 @@ public class ShippedScenesTests
         var logs = new MemoryLogSink();
         log.AddSink(logs);
         var host = new HeadlessHost(ContentLocator.Find()!, log: log);
-        host.Runtime.Components.RegisterAssembly(typeof(Sipario.Game.GameAssembly).Assembly);
+        Sipario.Game.GameAssembly.Install(host.Runtime);
         host.Runtime.Scenes.Load(scene);
         host.RunFrames(3);
         Assert.Empty(logs.Errors);

@@ -1,10 +1,10 @@
 // Writes the game's music and sound effects as 16-bit mono WAV files. Every sound is made here
 // from sine tones and noise, so the output is the same on every run.
 //
-//   dotnet run --project tools/audio -- content/audio
+//   dotnet run --project tools/audio -- content/audio/game
 using System.Text;
 
-var output = args.Length > 0 ? args[0] : "content/audio";
+var output = args.Length > 0 ? args[0] : "content/audio/game";
 Directory.CreateDirectory(Path.Combine(output, "music"));
 Directory.CreateDirectory(Path.Combine(output, "sfx"));
 

@@ -75,6 +75,7 @@ internal sealed class DesktopCommandLine
         {
             scene, screenshot, frames, fullscreen, windowSize, dataDirectory, development, authoring, content,
             ConvertCommand.Create(folder),
+            CheckContentCommand.Create(),
         };
         Root.SetAction(Launch);
     }

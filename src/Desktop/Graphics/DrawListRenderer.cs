@@ -17,13 +17,13 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly QuadBatch<Texture2D> quads;
     private readonly TextDrawer text;
 
-    public DrawListRenderer(GraphicsDevice device, Log log, string? fontFile)
+    public DrawListRenderer(GraphicsDevice device, Log log, FontLibrary? fonts)
     {
         this.device = device;
         textures = new TextureCache(device, log);
         painter = new QuadPainter(device);
         quads = new QuadBatch<Texture2D>(painter.Draw);
-        text = new TextDrawer(device, fontFile, log);
+        text = new TextDrawer(device, fonts);
     }
 
     public void Execute(DrawList list)

@@ -19,11 +19,10 @@ namespace Sipario.Desktop.Hosting;
 /// </summary>
 internal sealed class DesktopGame : XnaGame
 {
-    public const string FontPath = "fonts/DejaVuSans.ttf";
-
     private readonly GraphicsDeviceManager graphics;
     private readonly Runtime runtime;
     private readonly LaunchOptions options;
+    private readonly FontLibrary fonts;
     private readonly InputSampler input = new();
     private DrawListRenderer? renderer;
     private int framesDrawn;
@@ -31,9 +30,10 @@ internal sealed class DesktopGame : XnaGame
     private bool screenshotKeyWasDown;
     private bool screenshotRequested;
 
-    public DesktopGame(Runtime runtime, LaunchOptions options)
+    public DesktopGame(Runtime runtime, LaunchOptions options, FontLibrary fonts)
     {
         this.runtime = runtime;
+        this.fonts = fonts;
         this.options = options;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -50,8 +50,11 @@ internal sealed class DesktopGame : XnaGame
             graphics.PreferredBackBufferHeight = display.Height;
         }
 
-        // The engine keeps its own clocks; it wants the real time between frames.
-        IsFixedTimeStep = false;
+        // Sixty frames a second at most, even where the display has no vertical sync (a virtual
+        // display would otherwise spin thousands of frames a second). A slow machine gets more
+        // updates per drawn frame, so game time still keeps up with real time.
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.Title = "Sipario";
         Window.AllowUserResizing = true;
@@ -65,11 +68,14 @@ internal sealed class DesktopGame : XnaGame
     protected override void Initialize()
     {
         base.Initialize();
-        AudioSystem.Of(runtime).TryUseBackend(() => new DesktopAudioBackend());
+        if (AudioSystem.Of(runtime).TryUseBackend(() => new DesktopAudioBackend()))
+        {
+            runtime.Log.Info("Sound plays through the sound device.");
+        }
     }
 
     protected override void LoadContent() =>
-        renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, runtime.Content.Resolve(FontPath));
+        renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, fonts);
 
     protected override void UnloadContent() => renderer?.Dispose();
 
@@ -111,6 +117,13 @@ internal sealed class DesktopGame : XnaGame
         }
 
         base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, Microsoft.Xna.Framework.ExitingEventArgs args)
+    {
+        // Game code that runs while objects are torn down needs to know the application is ending.
+        runtime.Flags.Quitting = true;
+        base.OnExiting(sender, args);
     }
 
     private void SaveScreenshot(string path)

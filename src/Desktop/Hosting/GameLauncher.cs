@@ -2,6 +2,8 @@ using Sipario.Desktop.CommandLine;
 using Sipario.Engine;
 using Sipario.Engine.Content;
 using Sipario.Engine.Logging;
+using Sipario.Engine.Text;
+using Sipario.Desktop.Graphics;
 using Sipario.Game;
 
 namespace Sipario.Desktop.Hosting;
@@ -43,13 +45,21 @@ internal static class GameLauncher
             Flags = new ApplicationFlags { DevelopmentBuild = options.Development, AuthoringEnvironment = options.Authoring },
             Log = log,
         });
-        runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+        GameAssembly.Install(runtime);
         RuntimeSettings.Apply(runtime);
+
+        // Text is laid out when a scene loads, so the real font measures must be in place first.
+        using var fonts = new FontLibrary(runtime.Content.Resolve, log);
+        if (fonts.HasFonts)
+        {
+            runtime.Services.Set<IFontMetrics>(new FontLibraryMetrics(fonts));
+        }
+
         runtime.Scenes.Load(options.SceneName);
 
         try
         {
-            using var window = new DesktopGame(runtime, options);
+            using var window = new DesktopGame(runtime, options, fonts);
             window.Run();
             return window.ExitCode;
         }

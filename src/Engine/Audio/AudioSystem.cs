@@ -12,8 +12,8 @@ namespace Sipario.Engine.Audio;
 public sealed class AudioSystem
 {
     private readonly Runtime runtime;
-    private readonly List<AudioSource> sources = new();
-    private readonly List<AudioListener> listeners = new();
+    private readonly List<SoundSource> sources = new();
+    private readonly List<SoundListener> listeners = new();
     private IAudioBackend backend = new NullAudioBackend();
     private bool paused;
     private float volume = 1f;
@@ -33,10 +33,10 @@ public sealed class AudioSystem
     public IAudioBackend Backend => backend;
 
     /// <summary>Live (switched on) sources in the order they were switched on.</summary>
-    public IReadOnlyList<AudioSource> Sources => sources;
+    public IReadOnlyList<SoundSource> Sources => sources;
 
     /// <summary>The listener being heard: the first live one, or none (positional sounds then play as 2D).</summary>
-    public AudioListener? Listener
+    public SoundListener? Listener
     {
         get
         {
@@ -113,7 +113,7 @@ public sealed class AudioSystem
         }
     }
 
-    internal SafeVoice CreateVoice(AudioClip clip)
+    internal SafeVoice CreateVoice(SoundClip clip)
     {
         IAudioVoice inner;
         try
@@ -129,7 +129,7 @@ public sealed class AudioSystem
         return new SafeVoice(inner, this);
     }
 
-    internal void RefreshOutput(AudioSource source) => source.RefreshOutput(Listener, volume);
+    internal void RefreshOutput(SoundSource source) => source.RefreshOutput(Listener, volume);
 
     /// <summary>A backend call threw: say so once and carry on silently.</summary>
     internal void OnBackendFailed(Exception ex)
@@ -144,7 +144,7 @@ public sealed class AudioSystem
         UseBackend(new NullAudioBackend());
     }
 
-    internal void Register(AudioSource source)
+    internal void Register(SoundSource source)
     {
         if (!sources.Contains(source))
         {
@@ -152,9 +152,9 @@ public sealed class AudioSystem
         }
     }
 
-    internal void Unregister(AudioSource source) => sources.Remove(source);
+    internal void Unregister(SoundSource source) => sources.Remove(source);
 
-    internal void Register(AudioListener listener)
+    internal void Register(SoundListener listener)
     {
         if (!listeners.Contains(listener))
         {
@@ -162,10 +162,11 @@ public sealed class AudioSystem
         }
     }
 
-    internal void Unregister(AudioListener listener) => listeners.Remove(listener);
+    internal void Unregister(SoundListener listener) => listeners.Remove(listener);
 
     private void Update()
     {
+        SoundClipStore.Of(runtime).ReportFinishedDecodes();
         var seconds = (double)runtime.Time.UnscaledDelta;
         var frame = runtime.Time.FrameCount;
         var listener = Listener;

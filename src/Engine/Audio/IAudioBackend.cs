@@ -11,7 +11,7 @@ public interface IAudioBackend : IDisposable
     string Name { get; }
 
     /// <summary>A voice that will play <paramref name="clip"/>; one per source, reused across plays.</summary>
-    IAudioVoice CreateVoice(AudioClip clip);
+    IAudioVoice CreateVoice(SoundClip clip);
 }
 
 /// <summary>
@@ -43,7 +43,7 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     public string Name => "null";
 
-    public IAudioVoice CreateVoice(AudioClip clip) => new NullVoice();
+    public IAudioVoice CreateVoice(SoundClip clip) => new NullVoice();
 
     public void Dispose()
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Sipario.Engine.Audio;
 
 /// <summary>How a positional sound fades with distance from the listener.</summary>
-public enum AudioRolloff
+public enum SoundRolloff
 {
     /// <summary>Full volume up to the minimum distance, then falling in a straight line to silence at the maximum.</summary>
     Linear = 0,
@@ -19,7 +19,7 @@ public static class SpatialMix
     public const float SmallestDistance = 0.01f;
 
     /// <summary>Volume factor 0..1 for a sound <paramref name="distance"/> away.</summary>
-    public static float Attenuation(AudioRolloff rolloff, float distance, float minDistance, float maxDistance)
+    public static float Attenuation(SoundRolloff rolloff, float distance, float minDistance, float maxDistance)
     {
         var min = float.IsFinite(minDistance) ? Math.Max(SmallestDistance, minDistance) : SmallestDistance;
         var max = float.IsFinite(maxDistance) ? Math.Max(min, maxDistance) : min;
@@ -31,7 +31,7 @@ public static class SpatialMix
 
         return rolloff switch
         {
-            AudioRolloff.Linear => max > min ? Math.Clamp(1f - ((d - min) / (max - min)), 0f, 1f) : 0f,
+            SoundRolloff.Linear => max > min ? Math.Clamp(1f - ((d - min) / (max - min)), 0f, 1f) : 0f,
             _ => min / Math.Min(d, max),
         };
     }

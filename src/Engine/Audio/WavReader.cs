@@ -13,7 +13,7 @@ public static class WavReader
     private const ushort FormatExtensible = 0xFFFE;
 
     /// <summary>Decodes a whole file; throws <see cref="InvalidDataException"/> with the reason when it cannot.</summary>
-    public static AudioClip Read(string name, ReadOnlySpan<byte> file)
+    public static SoundClip Read(string name, ReadOnlySpan<byte> file)
     {
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
@@ -66,7 +66,7 @@ public static class WavReader
         throw new InvalidDataException(haveFormat ? "no sound data" : "no format chunk");
     }
 
-    private static AudioClip Decode(string name, ReadOnlySpan<byte> data, ushort format, ushort channels, int sampleRate, ushort bits)
+    private static SoundClip Decode(string name, ReadOnlySpan<byte> data, ushort format, ushort channels, int sampleRate, ushort bits)
     {
         if (channels is < 1 or > 2)
         {
@@ -102,7 +102,7 @@ public static class WavReader
             };
         }
 
-        return new AudioClip(name, sampleRate, channels, samples);
+        return new SoundClip(name, sampleRate, channels, samples);
     }
 
     private static short FromFloat(float value) => float.IsFinite(value) ? (short)Math.Clamp(MathF.Round(value * 32767f), -32768f, 32767f) : (short)0;

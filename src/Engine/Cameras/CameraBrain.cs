@@ -6,7 +6,7 @@ namespace Sipario.Engine.Cameras;
 /// <summary>
 /// Sits on the game camera's object and drives that <see cref="Rendering.Camera"/> from the virtual
 /// cameras: each late frame it takes the live one with the highest priority (see
-/// <see cref="CameraSystem.HighestPriority"/>), raises <see cref="CameraActivated"/> when that
+/// <see cref="CameraSystem.HighestPriority"/>), raises <see cref="LiveCameraChanged"/> when that
 /// changes, and blends position and field of view from the previous view over
 /// <see cref="DefaultBlendTime"/> seconds with ease in and out; a time of 0 cuts.
 /// Switching the brain off freezes the game camera; switching it on again carries on.
@@ -28,15 +28,15 @@ public sealed class CameraBrain : Component
     }
 
     /// <summary>The camera being shown (blended to, while a blend runs).</summary>
-    public VirtualCamera? ActiveCamera { get; private set; }
+    public VirtualCamera? LiveCamera { get; private set; }
 
-    public bool IsBlending => blendDuration > 0f && blendElapsed < blendDuration;
+    public bool IsMidBlend => blendDuration > 0f && blendElapsed < blendDuration;
 
     /// <summary>Share of the running blend's time that has passed (0..1, before easing); 1 when idle.</summary>
-    public float BlendProgress => IsBlending ? blendElapsed / blendDuration : 1f;
+    public float BlendProgress => IsMidBlend ? blendElapsed / blendDuration : 1f;
 
     /// <summary>Raised once per change of live camera with (incoming, outgoing); outgoing is none at first.</summary>
-    public event Action<VirtualCamera, VirtualCamera?>? CameraActivated;
+    public event Action<VirtualCamera, VirtualCamera?>? LiveCameraChanged;
 
     public Camera? Camera => GetComponent<Camera>();
 
@@ -55,18 +55,18 @@ public sealed class CameraBrain : Component
     {
         var camera = Camera;
         var chosen = CameraSystem.Of(Runtime).HighestPriority();
-        if (chosen is not null && chosen != ActiveCamera)
+        if (chosen is not null && chosen != LiveCamera)
         {
             Switch(chosen, camera);
         }
 
-        if (ActiveCamera == null || camera == null)
+        if (LiveCamera == null || camera == null)
         {
             return;
         }
 
-        var pose = ActiveCamera.Output;
-        if (IsBlending)
+        var pose = LiveCamera.Output;
+        if (IsMidBlend)
         {
             blendElapsed = Math.Min(blendDuration, blendElapsed + Math.Max(0f, delta));
             var from = blendFromCamera.IsLive() ? blendFromCamera.Output : blendFromPose;
@@ -80,11 +80,11 @@ public sealed class CameraBrain : Component
 
     private void Switch(VirtualCamera incoming, Camera? camera)
     {
-        var outgoing = ActiveCamera.IsLive() ? ActiveCamera : null;
+        var outgoing = LiveCamera.IsLive() ? LiveCamera : null;
         if (outgoing is not null && camera is not null && DefaultBlendTime > 0f)
         {
             // Mid-blend the start is the picture as it is now; otherwise the outgoing camera keeps moving.
-            var wasBlending = IsBlending;
+            var wasBlending = IsMidBlend;
             blendFromCamera = wasBlending ? null : outgoing;
             blendFromPose = new CameraPose(camera.Transform.Position, camera.Transform.WorldRotation, camera.FieldOfView);
             blendElapsed = 0f;
@@ -96,10 +96,10 @@ public sealed class CameraBrain : Component
             blendElapsed = blendDuration = 0f;
         }
 
-        ActiveCamera = incoming;
+        LiveCamera = incoming;
         try
         {
-            CameraActivated?.Invoke(incoming, outgoing);
+            LiveCameraChanged?.Invoke(incoming, outgoing);
         }
         catch (Exception ex)
         {

@@ -37,7 +37,7 @@ public sealed class CameraConfiner : Component
         {
             shape = value;
             shapeObject = (value as Component)?.Owner;
-            InvalidateCache();
+            ReloadShape();
         }
     }
 
@@ -49,7 +49,7 @@ public sealed class CameraConfiner : Component
         {
             shapeObject = value;
             shape = null;
-            InvalidateCache();
+            ReloadShape();
         }
     }
 
@@ -57,7 +57,7 @@ public sealed class CameraConfiner : Component
     public int RebuildCount { get; private set; }
 
     /// <summary>Forgets the cached outline so the next solve reads the shape again.</summary>
-    public void InvalidateCache() => cacheValid = false;
+    public void ReloadShape() => cacheValid = false;
 
     /// <summary>The outline's world bounds, or false when there is no usable shape.</summary>
     public bool TryGetBounds(out RectF bounds)
@@ -99,7 +99,7 @@ public sealed class CameraConfiner : Component
     /// <summary>Where the view's centre may go; shrinks the view until it fits when it fits nowhere.</summary>
     private void BuildRegion(Vector2 half)
     {
-        ConvexRegion.Erode(hull, half.X, half.Y, region);
+        ConvexRegion.Erode(hull, half.X, half.Y, region, scratch);
         if (region.Count > 0)
         {
             return;
@@ -109,7 +109,7 @@ public sealed class CameraConfiner : Component
         for (var i = 0; i < FitSearchSteps; i++)
         {
             var mid = (low + high) / 2f;
-            ConvexRegion.Erode(hull, half.X * mid, half.Y * mid, region);
+            ConvexRegion.Erode(hull, half.X * mid, half.Y * mid, region, scratch);
             if (region.Count > 0)
             {
                 low = mid;
@@ -120,7 +120,7 @@ public sealed class CameraConfiner : Component
             }
         }
 
-        ConvexRegion.Erode(hull, half.X * low, half.Y * low, region);
+        ConvexRegion.Erode(hull, half.X * low, half.Y * low, region, scratch);
     }
 
     private IConfinerShape? CurrentShape()

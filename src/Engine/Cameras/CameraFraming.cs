@@ -5,7 +5,7 @@ using Sipario.Engine.Scene;
 namespace Sipario.Engine.Cameras;
 
 /// <summary>
-/// Framing stage of a virtual camera: stands <see cref="CameraDistance"/> in front of the follow
+/// Framing stage of a virtual camera: stands <see cref="Distance"/> in front of the follow
 /// target's plane and places the target at <see cref="ScreenPosition"/> of the 16:9 picture, through
 /// the perspective projection. Switching the component off leaves the camera where it is.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class CameraFraming : Component
     private float cameraDistance = 10f;
 
     /// <summary>Distance from the camera to the target along the view axis (world units, at least 0.01).</summary>
-    public float CameraDistance
+    public float Distance
     {
         get => cameraDistance;
         set => cameraDistance = float.IsFinite(value) ? Math.Max(0.01f, value) : 10f;
@@ -32,10 +32,10 @@ public sealed class CameraFraming : Component
     /// <summary>The camera position that shows <paramref name="target"/> at the screen position.</summary>
     public Vector3 WantedPosition(Vector3 target, Quaternion rotation, float fieldOfView)
     {
-        var halfHeight = CameraDistance * MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var halfHeight = Distance * MathF.Tan(fieldOfView * MathF.PI / 360f);
         var halfWidth = halfHeight * Letterbox.Aspect;
         var screen = Vector2.Clamp(ScreenPosition, Vector2.Zero, Vector2.One);
-        var inView = new Vector3(((2f * screen.X) - 1f) * halfWidth, (1f - (2f * screen.Y)) * halfHeight, CameraDistance);
+        var inView = new Vector3(((2f * screen.X) - 1f) * halfWidth, (1f - (2f * screen.Y)) * halfHeight, Distance);
         return target - Vector3.Transform(inView, rotation);
     }
 
@@ -48,10 +48,10 @@ public sealed class CameraFraming : Component
         }
 
         var gap = Vector3.Transform(wanted - current, Quaternion.Inverse(rotation));
-        var moved = new Vector3(gap.X * Follow(Damping.X, delta), gap.Y * Follow(Damping.Y, delta), gap.Z * Follow(Damping.Z, delta));
+        var moved = new Vector3(gap.X * ShareClosed(Damping.X, delta), gap.Y * ShareClosed(Damping.Y, delta), gap.Z * ShareClosed(Damping.Z, delta));
         return current + Vector3.Transform(moved, rotation);
     }
 
     /// <summary>Share of the gap closed in <paramref name="delta"/> seconds with damping <paramref name="damping"/>.</summary>
-    private static float Follow(float damping, float delta) => damping <= 0f || !float.IsFinite(damping) ? 1f : 1f - MathF.Exp(-Math.Max(0f, delta) / damping);
+    private static float ShareClosed(float damping, float delta) => damping <= 0f || !float.IsFinite(damping) ? 1f : 1f - MathF.Exp(-Math.Max(0f, delta) / damping);
 }

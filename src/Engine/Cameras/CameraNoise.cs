@@ -5,8 +5,8 @@ namespace Sipario.Engine.Cameras;
 
 /// <summary>
 /// Shake stage of a virtual camera: a smooth positional wobble added after framing and confining,
-/// in the camera's own axes. The offset is <see cref="Amplitude"/> × <see cref="AmplitudeGain"/>
-/// times a sum of sines whose speed is <see cref="Frequency"/> × <see cref="FrequencyGain"/>.
+/// in the camera's own axes. The offset is <see cref="Amplitude"/> × <see cref="Gain"/>
+/// times a sum of sines whose speed is <see cref="Frequency"/> × <see cref="FrequencyScale"/>.
 /// A gain of 0 holds the camera still.
 /// </summary>
 public sealed class CameraNoise : Component
@@ -24,20 +24,20 @@ public sealed class CameraNoise : Component
     /// <summary>Wobbles per second at gain 1.</summary>
     public float Frequency { get; set; } = 1.5f;
 
-    public float AmplitudeGain { get; set; } = 1f;
+    public float Gain { get; set; } = 1f;
 
-    public float FrequencyGain { get; set; } = 1f;
+    public float FrequencyScale { get; set; } = 1f;
 
     /// <summary>Advances the noise clock and returns this frame's offset in camera axes.</summary>
     internal Vector3 Advance(float delta)
     {
-        var speed = Frequency * FrequencyGain;
+        var speed = Frequency * FrequencyScale;
         if (float.IsFinite(speed) && delta > 0f)
         {
             clock += delta * speed;
         }
 
-        var gain = float.IsFinite(AmplitudeGain) ? AmplitudeGain : 0f;
+        var gain = float.IsFinite(Gain) ? Gain : 0f;
         if (gain == 0f)
         {
             return Vector3.Zero;

@@ -13,6 +13,7 @@ public sealed class CameraSystem
 
     private readonly Runtime runtime;
     private readonly List<VirtualCamera> cameras = new();
+    private readonly List<VirtualCamera> known = new();
     private readonly List<CameraBrain> brains = new();
 
     private CameraSystem(Runtime runtime)
@@ -26,6 +27,12 @@ public sealed class CameraSystem
     /// then the order in which code added them. Switching a camera off and on keeps its place.
     /// </summary>
     public IReadOnlyList<VirtualCamera> Cameras => cameras;
+
+    /// <summary>
+    /// Every virtual camera that exists, switched on or off, in creation order; destroyed ones leave.
+    /// For code that sets priorities on cameras that are not live yet (a cutscene's, for instance).
+    /// </summary>
+    public IReadOnlyList<VirtualCamera> KnownCameras => known;
 
     public static CameraSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new CameraSystem(runtime));
 
@@ -61,6 +68,20 @@ public sealed class CameraSystem
     }
 
     internal void Unregister(VirtualCamera camera) => cameras.Remove(camera);
+
+    internal void Know(VirtualCamera camera)
+    {
+        if (!known.Contains(camera))
+        {
+            known.Add(camera);
+        }
+    }
+
+    internal void Forget(VirtualCamera camera)
+    {
+        known.Remove(camera);
+        cameras.Remove(camera);
+    }
 
     internal void Register(CameraBrain brain)
     {

@@ -54,7 +54,7 @@ internal static class ConvexRegion
     /// The centres at which a rectangle of half size (<paramref name="halfWidth"/>, <paramref name="halfHeight"/>)
     /// lies inside the convex <paramref name="hull"/>; empty when it fits nowhere.
     /// </summary>
-    public static void Erode(List<Vector2> hull, float halfWidth, float halfHeight, List<Vector2> region)
+    public static void Erode(List<Vector2> hull, float halfWidth, float halfHeight, List<Vector2> region, List<Vector2> scratch)
     {
         region.Clear();
         if (hull.Count < 3)
@@ -68,8 +68,11 @@ internal static class ConvexRegion
             return;
         }
 
-        var work = new List<Vector2>(hull);
-        var next = new List<Vector2>(hull.Count + 4);
+        // Clips ping-pong between the two lists; the result is copied into the region at the end.
+        var work = scratch;
+        var next = region;
+        work.Clear();
+        work.AddRange(hull);
         for (var i = 0; i < hull.Count && work.Count > 0; i++)
         {
             var a = hull[i];
@@ -84,7 +87,11 @@ internal static class ConvexRegion
             (work, next) = (next, work);
         }
 
-        region.AddRange(work);
+        if (!ReferenceEquals(work, region))
+        {
+            region.Clear();
+            region.AddRange(work);
+        }
     }
 
     /// <summary>The point of the convex <paramref name="region"/> nearest to <paramref name="point"/>.</summary>

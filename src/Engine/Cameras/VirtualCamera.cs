@@ -12,14 +12,14 @@ namespace Sipario.Engine.Cameras;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private bool previousStateValid;
+    private bool hasPreviousState;
     private Vector3 noiseOffset;
 
     /// <summary>The brain drives the game camera from the live camera with the highest priority.</summary>
     public int Priority { get; set; }
 
     /// <summary>What the framing stage keeps in view; none leaves the camera where its transform is.</summary>
-    public Transform? Follow { get; set; }
+    public Transform? Target { get; set; }
 
     /// <summary>Vertical field of view in degrees; 0 or less uses the game camera's own.</summary>
     public float FieldOfView { get; set; }
@@ -35,19 +35,19 @@ public sealed class VirtualCamera : Component
     /// <summary>The pose solved in the last late frame, shake included: what the brain reads.</summary>
     public CameraPose Output { get; private set; }
 
-    /// <summary>False until the camera has been solved once, and again after <see cref="InvalidatePreviousState"/>.</summary>
-    public bool IsPreviousStateValid => previousStateValid;
+    /// <summary>False until the camera has been solved once, and again after <see cref="ForgetPreviousState"/>.</summary>
+    public bool HasPreviousState => hasPreviousState;
 
     /// <summary>The next solve snaps to where the stages want the camera, with no damping.</summary>
-    public void InvalidatePreviousState() => previousStateValid = false;
+    public void ForgetPreviousState() => hasPreviousState = false;
 
     /// <summary>
-    /// The follow target jumped by <paramref name="delta"/>: the camera jumps with it, so damping
-    /// does not sweep across the jump.
+    /// The object <paramref name="jumped"/> moved by <paramref name="delta"/> at once; when it is this
+    /// camera's target the camera jumps with it, so damping does not sweep across the jump.
     /// </summary>
-    public void OnTargetWarped(Transform? target, Vector3 delta)
+    public void TargetJumped(Transform? jumped, Vector3 delta)
     {
-        if (target == null || target != Follow || !float.IsFinite(delta.X + delta.Y + delta.Z))
+        if (jumped == null || jumped != Target || !float.IsFinite(delta.X + delta.Y + delta.Z))
         {
             return;
         }
@@ -56,9 +56,13 @@ public sealed class VirtualCamera : Component
         Output = Output with { Position = Output.Position + delta };
     }
 
+    protected internal override void OnCreated() => CameraSystem.Of(Runtime).Know(this);
+
     protected internal override void OnEnabled() => CameraSystem.Of(Runtime).Register(this);
 
     protected internal override void OnDisabled() => CameraSystem.Of(Runtime).Unregister(this);
+
+    protected internal override void OnDestroyed() => CameraSystem.Of(Runtime).Forget(this);
 
     /// <summary>Runs the stages for this frame; <paramref name="fallbackFieldOfView"/> is the game camera's own.</summary>
     internal void Solve(float delta, float fallbackFieldOfView)
@@ -66,17 +70,17 @@ public sealed class VirtualCamera : Component
         var fov = FieldOfView > 0f ? FieldOfView : fallbackFieldOfView;
         var position = Transform.Position;
         var framing = Framing;
-        var follow = Follow;
-        var hasTarget = follow.IsLive() && follow.Owner.ActiveInHierarchy;
+        var target = Target;
+        var hasTarget = target.IsLive() && target.Owner.ActiveInHierarchy;
         if (framing is { IsActiveAndEnabled: true } && hasTarget)
         {
-            position = framing.Place(position, follow!.Position, Transform.WorldRotation, fov, delta, snap: !previousStateValid);
+            position = framing.Place(position, target!.Position, Transform.WorldRotation, fov, delta, snap: !hasPreviousState);
         }
 
         var confiner = Confiner;
         if (confiner is { IsActiveAndEnabled: true })
         {
-            var planeDistance = hasTarget ? follow!.Position.Z - position.Z : framing?.CameraDistance ?? 0f;
+            var planeDistance = hasTarget ? target!.Position.Z - position.Z : framing?.Distance ?? 0f;
             position = confiner.Confine(position, planeDistance, fov);
         }
 
@@ -84,6 +88,6 @@ public sealed class VirtualCamera : Component
         var noise = Noise;
         noiseOffset = noise is { IsActiveAndEnabled: true } ? Vector3.Transform(noise.Advance(delta), Transform.WorldRotation) : Vector3.Zero;
         Output = new CameraPose(position + noiseOffset, Transform.WorldRotation, fov);
-        previousStateValid = true;
+        hasPreviousState = true;
     }
 }

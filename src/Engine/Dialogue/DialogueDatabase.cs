@@ -7,6 +7,9 @@ public sealed class DialogueDatabase
 
     public List<Conversation> Conversations { get; } = new();
 
+    /// <summary>File the database was read from, named in log lines; empty for one made in code.</summary>
+    public string SourceFile { get; set; } = "";
+
     /// <summary>Language code of the default texts; choosing it shows the default texts.</summary>
     public string DefaultLanguage { get; set; } = "en";
 

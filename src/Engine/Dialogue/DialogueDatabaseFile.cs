@@ -30,7 +30,7 @@ public static class DialogueDatabaseFile
 
     public static DialogueDatabase Read(string json, string fileName, Log log)
     {
-        var database = new DialogueDatabase();
+        var database = new DialogueDatabase { SourceFile = fileName };
         JsonDocument document;
         try
         {

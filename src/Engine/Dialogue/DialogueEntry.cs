@@ -42,6 +42,9 @@ public sealed class DialogueEntry
 
     public EntryField? FindField(string name) => Fields.TryGetValue(name, out var field) ? field : null;
 
+    /// <summary>The field of that name as written; empty when missing.</summary>
+    public string GetFieldText(string name) => FindField(name)?.Value ?? "";
+
     /// <summary>The boolean field of that name; false when missing.</summary>
     public bool GetFieldBoolean(string name) => FindField(name)?.AsBoolean() ?? false;
 

@@ -49,6 +49,7 @@ public sealed class DialogueRunner
     private IDialogueView? view;
     private DialogueDatabase database = new();
     private bool active;
+    private int generation;
     private bool lineShowing;
     private bool menuShowing;
     private float lineSecondsLeft;
@@ -80,7 +81,7 @@ public sealed class DialogueRunner
     /// <summary>Language code of shown texts; empty or the database's default language shows the default texts.</summary>
     public string Language { get; set; } = "";
 
-    /// <summary>When set, a chosen response is not shown again as a line: the runner goes on past it.</summary>
+    /// <summary>When set, a chosen response is not shown again as a line: the runner goes on past it. Views can ask for this too.</summary>
     public bool SkipChosenResponseLine { get; set; }
 
     public IDialogueView? View => view;
@@ -92,7 +93,7 @@ public sealed class DialogueRunner
 
     public ConversationState? CurrentState { get; private set; }
 
-    /// <summary>Timed lines stand still and the UI ignores clicks while this is set.</summary>
+    /// <summary>Timed lines stand still while this is set; presentations may ignore clicks meanwhile.</summary>
     public bool IsDialogueTimePaused { get; private set; }
 
     public bool IsLineShowing => lineShowing;
@@ -139,6 +140,7 @@ public sealed class DialogueRunner
         StartedConversation = conversation;
         IsDialogueTimePaused = false;
         active = true;
+        generation++;
         view?.Open();
         ConversationStarted?.Invoke();
         Enter(entry, show: true);
@@ -169,8 +171,9 @@ public sealed class DialogueRunner
 
         menuShowing = false;
         view?.HideResponses();
-        Enter(response.Destination, show: !SkipChosenResponseLine);
-        if (SkipChosenResponseLine)
+        var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true;
+        Enter(response.Destination, show: !skip);
+        if (skip)
         {
             RaiseLineFinished();
         }
@@ -215,17 +218,19 @@ public sealed class DialogueRunner
     public string Describe(DialogueEntry entry)
     {
         var title = database.FindConversation(entry.ConversationId)?.Title ?? entry.ConversationId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return $"conversation '{title}' entry {entry.Id}";
+        var place = $"conversation '{title}' entry {entry.Id}";
+        return database.SourceFile.Length > 0 ? $"{database.SourceFile}: {place}" : place;
     }
 
     private void Enter(DialogueEntry entry, bool show)
     {
         for (var passes = 0; passes < MaxPassThrough; passes++)
         {
+            var run = generation;
             Scripts.RunScript(entry.Script, Describe(entry));
-            if (!active)
+            if (!active || run != generation)
             {
-                return; // the script stopped the conversation
+                return; // the script stopped this conversation or started another
             }
 
             var state = BuildState(entry);
@@ -329,6 +334,7 @@ public sealed class DialogueRunner
         var shownLine = lineShowing ? CurrentState?.Subtitle : null;
         var shownMenu = menuShowing;
         active = false;
+        generation++;
         CurrentState = null;
         lineShowing = false;
         menuShowing = false;

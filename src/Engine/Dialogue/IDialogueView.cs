@@ -15,6 +15,9 @@ public interface IDialogueView
 {
     ContinueMode ContinueMode { get; }
 
+    /// <summary>When true, a chosen response is not shown again as a line (the view shows the choice itself).</summary>
+    bool SkipChosenResponseLine => false;
+
     /// <summary>Called once when this view becomes the runner's view.</summary>
     void Bind(DialogueRunner runner);
 

@@ -29,6 +29,15 @@ public sealed class DrawList
     internal void Add(in DrawCommand command) => commands.Add(command);
 }
 
+/// <summary>Style of a text command.</summary>
+[Flags]
+public enum TextStyle
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
+}
+
 public enum DrawCommandKind
 {
     /// <summary>A textured (or white, when <see cref="DrawCommand.Image"/> is null) quad.</summary>
@@ -72,6 +81,9 @@ public readonly record struct DrawCommand
 
     /// <summary>When set, only the part inside this window-pixel rectangle is drawn (UI masks).</summary>
     public RectF? Clip { get; init; }
+
+    /// <summary>For text: bold and italic.</summary>
+    public TextStyle Style { get; init; }
 
     /// <summary>The object that produced this command (for tests and debugging).</summary>
     public string? Source { get; init; }

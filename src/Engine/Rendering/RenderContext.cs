@@ -67,6 +67,9 @@ public sealed class RenderContext
         list.Add(new DrawCommand { Kind = DrawCommandKind.Text, Text = text, P0 = anchor, FontSize = pixelSize, Color = color, Alignment = alignment, Source = source });
     }
 
+    /// <summary>Adds a command exactly as given (UI quads and texts that carry clip rectangles and styles).</summary>
+    public void Add(in DrawCommand command) => list.Add(command);
+
     /// <summary>Converts a point of the 1920×1080 reference picture (origin bottom-left) to window pixels.</summary>
     public Vector2 ReferenceToWindow(Vector2 reference) => new(Viewport.X + (reference.X * ReferenceScale), Viewport.Y + (reference.Y * ReferenceScale));
 }

@@ -57,6 +57,7 @@ public sealed class Renderer
         context.Projection = MainCamera?.GetProjection(list.Viewport);
 
         Draw(RenderPass.World);
+        Draw(RenderPass.WorldCanvas);
         Draw(RenderPass.Screen);
         return list;
     }

@@ -152,6 +152,9 @@ public sealed class Director : Component
         EvaluateCore(0);
     }
 
+    /// <summary>Builds this director's copy of its timeline when it has none, without evaluating; false without a timeline.</summary>
+    public bool Prepare() => instance is not null || Build();
+
     /// <summary>Evaluates once later in this frame's timeline pass (the next one when that pass is over), in any state.</summary>
     public void EvaluateLater() => TimelineSystem.Of(Runtime).RequestEvaluation(this);
 

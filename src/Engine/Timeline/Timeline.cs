@@ -103,9 +103,12 @@ public sealed class Track
     /// <summary>Clips in start order (equal starts keep their authored order).</summary>
     public List<Clip> Clips { get; } = new();
 
+    /// <summary>The track's own settings, read and copied by its kind.</summary>
+    public KindContent? Content { get; set; }
+
     public Track Copy()
     {
-        var copy = new Track { Name = Name, Kind = Kind, Muted = Muted, Binding = Binding };
+        var copy = new Track { Name = Name, Kind = Kind, Muted = Muted, Binding = Binding, Content = Content?.Copy() };
         foreach (var clip in Clips)
         {
             copy.Clips.Add(clip.Copy());
@@ -172,15 +175,20 @@ public sealed class Clip
     public Clip Copy()
     {
         var copy = (Clip)MemberwiseClone();
-        copy.Content = Content?.Copy();
+        copy.Content = (ClipContent?)Content?.Copy();
         return copy;
     }
 
     private static double Finite(double value) => double.IsFinite(value) && value > 0 ? value : 0;
 }
 
-/// <summary>Base of a track kind's clip data. Copies are shallow unless the kind overrides it.</summary>
-public abstract class ClipContent
+/// <summary>Base of the data a track kind keeps on its tracks or clips. Copies are shallow unless the kind overrides it.</summary>
+public abstract class KindContent
 {
-    public virtual ClipContent Copy() => (ClipContent)MemberwiseClone();
+    public virtual KindContent Copy() => (KindContent)MemberwiseClone();
+}
+
+/// <summary>Base of a track kind's clip data.</summary>
+public abstract class ClipContent : KindContent
+{
 }

@@ -120,6 +120,8 @@ public sealed class TimelineReader
             track.Muted = muted.ValueKind == JsonValueKind.True;
         }
 
+        context.ObjectPath = path;
+        track.Content = kind.ReadTrackContent(json.TryGetProperty("data", out var data) ? data : null, context);
         if (json.TryGetProperty("clips", out var clips) && clips.ValueKind == JsonValueKind.Array)
         {
             var clipIndex = 0;

@@ -16,6 +16,9 @@ public abstract class TrackKind
 
     public virtual ClipCaps ClipCaps => ClipCaps.All;
 
+    /// <summary>Reads a track's "data"; report problems through <paramref name="context"/> and return what can be used.</summary>
+    public virtual KindContent? ReadTrackContent(JsonElement? data, TimelineReadContext context) => null;
+
     /// <summary>Reads a clip's "data"; report problems through <paramref name="context"/> and return what can be used.</summary>
     public virtual ClipContent? ReadClipContent(JsonElement? data, TimelineReadContext context) => null;
 
@@ -99,6 +102,10 @@ public sealed class EvaluationFrame
 {
     private static long lastId;
 
+    private EvaluationFrame()
+    {
+    }
+
     internal EvaluationFrame(Director director, double time, double delta, PlayState state)
     {
         Id = Interlocked.Increment(ref lastId);
@@ -108,9 +115,13 @@ public sealed class EvaluationFrame
         State = state;
     }
 
+    /// <summary>A record that belongs to no evaluation (id 0, no director), for calls made outside timelines.</summary>
+    public static EvaluationFrame Empty { get; } = new();
+
     public long Id { get; }
 
-    public Director Director { get; }
+    /// <summary>The evaluated director; null only for <see cref="Empty"/>.</summary>
+    public Director? Director { get; }
 
     /// <summary>The director's time the weights were computed at.</summary>
     public double Time { get; }

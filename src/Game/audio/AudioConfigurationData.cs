@@ -23,7 +23,7 @@ public sealed class AudioConfigurationData
 
         /// <summary>The decoded sound; set when the file is read.</summary>
         [JsonIgnore]
-        public AudioClip? Clip { get; set; }
+        public SoundClip? Clip { get; set; }
     }
 
     public sealed class CMusic : AudioBaseConfiguration
@@ -42,7 +42,7 @@ public sealed class AudioConfigurationData
 
         public float Max3Ddistance { get; set; } = 500f;
 
-        public AudioRolloff VolumeRolloff { get; set; } = AudioRolloff.Logarithmic;
+        public SoundRolloff VolumeRolloff { get; set; } = SoundRolloff.Logarithmic;
 
         /// <summary>Spread angle in degrees.</summary>
         public float Spread3D { get; set; }
@@ -87,7 +87,7 @@ public sealed class AudioDatabase
         }
 
         data ??= new AudioConfigurationData();
-        var store = AudioClipStore.Of(runtime);
+        var store = SoundClipStore.Of(runtime);
         data.Musics = Usable(data.Musics, "Musics", file, runtime, store);
         data.SoundEffects = Usable(data.SoundEffects, "SoundEffects", file, runtime, store);
         foreach (var effect in data.SoundEffects)
@@ -98,7 +98,7 @@ public sealed class AudioDatabase
         return new AudioDatabase { ConfigurationsData = data };
     }
 
-    private static List<T> Usable<T>(List<T>? entries, string listName, string file, Runtime runtime, AudioClipStore store)
+    private static List<T> Usable<T>(List<T>? entries, string listName, string file, Runtime runtime, SoundClipStore store)
         where T : AudioConfigurationData.AudioBaseConfiguration
     {
         var usable = new List<T>();

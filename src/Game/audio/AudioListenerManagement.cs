@@ -6,9 +6,9 @@ namespace Sipario.Game;
 /// <summary>Keeps the audio listener on the current main character, or on the game camera when there is none.</summary>
 public sealed class AudioListenerManagement : Component
 {
-    public AudioListener? Listener { get; private set; }
+    public SoundListener? Listener { get; private set; }
 
-    public void Init() => Listener = GetComponent<AudioListener>() ?? Owner.AddComponent<AudioListener>();
+    public void Init() => Listener = GetComponent<SoundListener>() ?? Owner.AddComponent<SoundListener>();
 
     protected override void OnLateFrame()
     {

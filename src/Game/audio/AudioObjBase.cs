@@ -11,7 +11,7 @@ namespace Sipario.Game;
 public abstract class AudioObjBase : Component
 {
     protected AudioManagement.ManagementBase? linkedManager;
-    protected AudioSource? source;
+    protected SoundSource? source;
     protected float clipLenght;
     protected AudioFader? audioFader;
     protected double playStartTime;
@@ -46,7 +46,7 @@ public abstract class AudioObjBase : Component
         }
     }
 
-    public AudioSource? Source => source;
+    public SoundSource? Source => source;
 
     public AudioFader? Fader => audioFader;
 
@@ -64,7 +64,7 @@ public abstract class AudioObjBase : Component
     {
         var parent = manager.StorageContainer!;
         var obj = parent.Owner.CreateChild(conf.Name);
-        var audioSource = obj.AddComponent<AudioSource>();
+        var audioSource = obj.AddComponent<SoundSource>();
         audioSource.Clip = conf.Clip;
         if (conf is AudioConfigurationData.CSoundEffects effect && typeof(AudioObjSoundEffect).IsAssignableFrom(typeof(T)))
         {
@@ -90,10 +90,10 @@ public abstract class AudioObjBase : Component
         }
 
         var audio = AudioManagement.Find(Runtime);
-        Init(audio?.GetSoundFxManager(), GetComponent<AudioSource>());
+        Init(audio?.GetSoundFxManager(), GetComponent<SoundSource>());
     }
 
-    public virtual void Init(AudioManagement.ManagementBase? manager, AudioSource? audioSource)
+    public virtual void Init(AudioManagement.ManagementBase? manager, SoundSource? audioSource)
     {
         linkedManager = manager;
         source = audioSource;
@@ -164,7 +164,7 @@ public abstract class AudioObjBase : Component
         source.Play();
         if (startTime > 0f)
         {
-            source.Time = startTime;
+            source.PlayPosition = startTime;
         }
     }
 
@@ -182,7 +182,7 @@ public abstract class AudioObjBase : Component
             return;
         }
 
-        var t = source.Time;
+        var t = source.PlayPosition;
         if (t >= 0f && t / clipLenght < curNormalizedTime)
         {
             nloop++;

@@ -55,7 +55,7 @@ public sealed class AudioObjSoundEffectSelf : AudioObjSoundEffect
 
     protected override void OnCreated()
     {
-        if (GetComponent<AudioSource>() is { } own)
+        if (GetComponent<SoundSource>() is { } own)
         {
             own.PlayOnStart = false;
         }

@@ -44,7 +44,7 @@ public sealed partial class CameraGame
             return;
         }
 
-        var cameras = CameraSystem.Of(game.Runtime).Cameras.ToArray();
+        var cameras = CameraSystem.Of(game.Runtime).KnownCameras.ToArray();
         GameVirtualCamera? chosen = null;
         foreach (var camera in cameras)
         {
@@ -102,7 +102,7 @@ public sealed partial class CameraGame
             return;
         }
 
-        foreach (var camera in CameraSystem.Of(instance.Runtime).Cameras)
+        foreach (var camera in CameraSystem.Of(instance.Runtime).KnownCameras)
         {
             if (camera.Confiner is { } confiner)
             {
@@ -118,7 +118,7 @@ public sealed partial class CameraGame
             yield break;
         }
 
-        foreach (var camera in CameraSystem.Of(instance.Runtime).Cameras.ToArray())
+        foreach (var camera in CameraSystem.Of(instance.Runtime).KnownCameras.ToArray())
         {
             if (camera.GetComponent<GameVirtualCamera>() is { } game)
             {

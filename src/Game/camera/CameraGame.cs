@@ -73,8 +73,8 @@ public sealed partial class CameraGame : Component
         CameraEffectsManager = GetComponent<CameraEffectsManagement>();
         if (brain is not null)
         {
-            brain.CameraActivated -= OnVirtualCameraActivated;
-            brain.CameraActivated += OnVirtualCameraActivated;
+            brain.LiveCameraChanged -= OnVirtualCameraActivated;
+            brain.LiveCameraChanged += OnVirtualCameraActivated;
         }
 
         fade?.Init();
@@ -155,7 +155,7 @@ public sealed partial class CameraGame : Component
 
         if (framing is not null)
         {
-            framing.CameraDistance = settings.Zoom;
+            framing.Distance = settings.Zoom;
         }
     }
 
@@ -263,7 +263,7 @@ public sealed partial class CameraGame : Component
     {
         if (curFramingTransposer.IsLive())
         {
-            curFramingTransposer.CameraDistance = ZoomDistance(CurCamSettings, zoomMultiplier);
+            curFramingTransposer.Distance = ZoomDistance(CurCamSettings, zoomMultiplier);
         }
 
         UpdateAspectRatio();
@@ -275,7 +275,7 @@ public sealed partial class CameraGame : Component
     {
         if (brain is not null)
         {
-            brain.CameraActivated -= OnVirtualCameraActivated;
+            brain.LiveCameraChanged -= OnVirtualCameraActivated;
         }
 
         if (ReferenceEquals(instance, this))
@@ -297,17 +297,17 @@ public sealed partial class CameraGame : Component
     {
         var camera = vCam?.VirtualCamera;
         var framing = vCam?.FramingTransposer;
-        var target = camera?.Follow;
+        var target = camera?.Target;
         if (camera is null || framing is null || !target.IsLive())
         {
             return;
         }
 
         var delta = target.Position - camera.Transform.Position;
-        delta.Z = framing.CameraDistance - settings.Zoom;
-        framing.CameraDistance = settings.Zoom;
-        camera.OnTargetWarped(target, delta);
-        camera.InvalidatePreviousState();
+        delta.Z = framing.Distance - settings.Zoom;
+        framing.Distance = settings.Zoom;
+        camera.TargetJumped(target, delta);
+        camera.ForgetPreviousState();
         DEBUG.Log(DEBUG.TypeEnum.GENERIC, "CAMERA " + camera.Owner.Name + " TELEPORT DELTA: " + DEBUG.Vector(delta));
     }
 

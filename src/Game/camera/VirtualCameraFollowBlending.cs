@@ -72,7 +72,7 @@ public sealed class VirtualCameraFollowBlending : Component
         {
             // Nothing to follow: the camera stays where it is.
             officialTarget = null;
-            vCam.Follow = null;
+            vCam.Target = null;
             return;
         }
 
@@ -83,12 +83,12 @@ public sealed class VirtualCameraFollowBlending : Component
         officialTarget = newTarget;
         if (noise is not null)
         {
-            noise.AmplitudeGain = 0f;
+            noise.Gain = 0f;
         }
 
         dummy.Position = lerpDuration > 0f ? WhereTheCameraLooks(vCam, newTarget) : newTarget.Position;
         dummy.SetParent(newTarget, keepWorldPosition: true);
-        vCam.Follow = dummy;
+        vCam.Target = dummy;
         startTime = Runtime.Time.Now;
     }
 
@@ -101,17 +101,17 @@ public sealed class VirtualCameraFollowBlending : Component
             DummyTarget.Position = Vector3.Lerp(DummyTarget.Position, officialTarget.Position, elapsed / lerpDuration);
         }
 
-        if (noise.IsLive() && noise.AmplitudeGain < 1f)
+        if (noise.IsLive() && noise.Gain < 1f)
         {
-            noise.AmplitudeGain += (1f - noise.AmplitudeGain) * Math.Clamp(Runtime.Time.Delta, 0f, 1f);
+            noise.Gain += (1f - noise.Gain) * Math.Clamp(Runtime.Time.Delta, 0f, 1f);
         }
     }
 
     private Vector3 WhereTheCameraLooks(VirtualCamera vCam, Transform newTarget)
     {
-        if (vCam.Follow.IsLive())
+        if (vCam.Target.IsLive())
         {
-            return vCam.Follow.Position;
+            return vCam.Target.Position;
         }
 
         var framing = vCam.Framing;
@@ -122,7 +122,7 @@ public sealed class VirtualCameraFollowBlending : Component
 
         var rect = ViewCamera.PixelRect;
         var screen = new Vector2(rect.X + (framing.ScreenPosition.X * rect.Width), rect.Y + ((1f - framing.ScreenPosition.Y) * rect.Height));
-        return ViewCamera.ScreenToWorld(screen, ViewCamera.Transform.Position.Z + framing.CameraDistance);
+        return ViewCamera.ScreenToWorld(screen, ViewCamera.Transform.Position.Z + framing.Distance);
     }
 
     private void EnsureDummy()

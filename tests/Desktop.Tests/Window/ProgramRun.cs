@@ -16,7 +16,10 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error, str
         typeof(ProgramRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopProgram").Value!;
 
     /// <summary>Runs the program with a data folder of its own under <paramref name="folder"/>.</summary>
-    public static ProgramRun Start(XDisplay display, string folder, params string[] args)
+    public static ProgramRun Start(XDisplay display, string folder, params string[] args) => Start(display, folder, new Dictionary<string, string>(), args);
+
+    /// <summary>The same with extra environment variables for the program.</summary>
+    public static ProgramRun Start(XDisplay display, string folder, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dataDirectory = Path.Combine(folder, "data");
         var start = new ProcessStartInfo("dotnet")
@@ -33,6 +36,10 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error, str
         }
 
         start.Environment["DISPLAY"] = display.Name;
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
 
         var output = new StringBuilder();
         var error = new StringBuilder();

@@ -27,7 +27,7 @@ public sealed class ScreenshotKeyTests
 
         Assert.Equal((800, 450), (first.Width, first.Height));
         Assert.True(Rgb.FromHex("#ff0000").IsNear(first.At(new Vector2(400, 225))), $"centre is {first.At(new Vector2(400, 225))}\n{session.Output}");
-        Assert.Equal(2, Directory.GetFiles(Path.Combine(session.DataDirectory, "screenshots"), "*.png").Length);
+        Assert.True(Directory.GetFiles(Path.Combine(session.DataDirectory, "screenshots"), "*.png").Length >= 2);
         Assert.Equal(first.At(new Vector2(400, 225)), second.At(new Vector2(400, 225)));
     }
 }

@@ -96,9 +96,12 @@ internal sealed class WindowSession : IDisposable
         Pause();
     }
 
+    /// <summary>Holds a key long enough for the game, which reads the keyboard once a frame, to see it.</summary>
     public void Key(string name)
     {
-        Xdotool("key", name);
+        Xdotool("keydown", name);
+        Pause();
+        Xdotool("keyup", name);
         Pause();
     }
 
@@ -106,10 +109,17 @@ internal sealed class WindowSession : IDisposable
     public Screenshot Screenshot()
     {
         var before = Pictures().Length;
-        Key("F12");
         var watch = Stopwatch.StartNew();
+        TimeSpan? pressed = null;
         while (watch.Elapsed < WaitLimit)
         {
+            // The first frames of a run can take long enough to miss a key: press again until a picture comes.
+            if (pressed is null || watch.Elapsed - pressed > TimeSpan.FromSeconds(3))
+            {
+                Key("F12");
+                pressed = watch.Elapsed;
+            }
+
             if (Pictures().Length > before && Output.Contains($"written to {Pictures()[^1]}", StringComparison.Ordinal))
             {
                 return Window.Screenshot.Load(Pictures()[^1]);

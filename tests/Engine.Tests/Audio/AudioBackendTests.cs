@@ -17,7 +17,7 @@ public class AudioBackendTests
         rig.Run(2);
         rig.Audio.Paused = true;
         rig.Run(3);
-        source.Time = 0.6f;
+        source.PlayPosition = 0.6f;
         rig.Audio.Paused = false;
         rig.Run(5);
 
@@ -37,7 +37,7 @@ public class AudioBackendTests
         var source = rig.AddSource("Bell", seconds: 3f, loop: true);
 
         source.Play();
-        source.Time = 1.25f;
+        source.PlayPosition = 1.25f;
         rig.Run(2);
         rig.Audio.Paused = false;
 
@@ -61,8 +61,8 @@ public class AudioBackendTests
         Assert.True(backend.Disposed);
         Assert.Single(rig.World.Logs.Errors, e => e.Contains("device lost"));
         Assert.True(a.IsPlaying);
-        Assert.Equal(0.3f, a.Time, 3);
-        Assert.Equal(0.3f, b.Time, 3);
+        Assert.Equal(0.3f, a.PlayPosition, 3);
+        Assert.Equal(0.3f, b.PlayPosition, 3);
     }
 
     [Fact]

@@ -12,10 +12,10 @@ internal sealed class AudioFixture : IDisposable
 
     public AudioSystem Audio => AudioSystem.Of(World.Runtime);
 
-    public AudioSource AddSource(string name, float seconds = 1f, bool loop = false, SceneObject? parent = null)
+    public SoundSource AddSource(string name, float seconds = 1f, bool loop = false, SceneObject? parent = null)
     {
-        var source = World.Create(name, parent).AddComponent<AudioSource>();
-        source.Clip = AudioClip.Silence(name, seconds, sampleRate: 1000);
+        var source = World.Create(name, parent).AddComponent<SoundSource>();
+        source.Clip = SoundClip.Silence(name, seconds, sampleRate: 1000);
         source.Loop = loop;
         return source;
     }
@@ -36,7 +36,7 @@ internal sealed class RecordingBackend : IAudioBackend
 
     public string Name => "recording";
 
-    public IAudioVoice CreateVoice(AudioClip clip)
+    public IAudioVoice CreateVoice(SoundClip clip)
     {
         Calls.Add($"create {clip.Name}");
         return new Voice(this, clip.Name);

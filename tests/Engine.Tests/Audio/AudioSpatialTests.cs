@@ -6,18 +6,18 @@ namespace Sipario.Engine.Tests.Audio;
 public class AudioSpatialTests
 {
     [Theory]
-    [InlineData(AudioRolloff.Linear, 0f, 1f)]
-    [InlineData(AudioRolloff.Linear, 2f, 1f)]
-    [InlineData(AudioRolloff.Linear, 6f, 0.5f)]
-    [InlineData(AudioRolloff.Linear, 10f, 0f)]
-    [InlineData(AudioRolloff.Linear, 50f, 0f)]
-    [InlineData(AudioRolloff.Logarithmic, 1f, 1f)]
-    [InlineData(AudioRolloff.Logarithmic, 4f, 0.5f)]
-    [InlineData(AudioRolloff.Logarithmic, 8f, 0.25f)]
-    [InlineData(AudioRolloff.Logarithmic, 10f, 0.2f)]
-    [InlineData(AudioRolloff.Logarithmic, 80f, 0.2f)]
-    [InlineData(AudioRolloff.Logarithmic, float.NaN, 0.2f)]
-    public void Attenuation_follows_the_rolloff_between_min_and_max_distance(AudioRolloff rolloff, float distance, float expected)
+    [InlineData(SoundRolloff.Linear, 0f, 1f)]
+    [InlineData(SoundRolloff.Linear, 2f, 1f)]
+    [InlineData(SoundRolloff.Linear, 6f, 0.5f)]
+    [InlineData(SoundRolloff.Linear, 10f, 0f)]
+    [InlineData(SoundRolloff.Linear, 50f, 0f)]
+    [InlineData(SoundRolloff.Logarithmic, 1f, 1f)]
+    [InlineData(SoundRolloff.Logarithmic, 4f, 0.5f)]
+    [InlineData(SoundRolloff.Logarithmic, 8f, 0.25f)]
+    [InlineData(SoundRolloff.Logarithmic, 10f, 0.2f)]
+    [InlineData(SoundRolloff.Logarithmic, 80f, 0.2f)]
+    [InlineData(SoundRolloff.Logarithmic, float.NaN, 0.2f)]
+    public void Attenuation_follows_the_rolloff_between_min_and_max_distance(SoundRolloff rolloff, float distance, float expected)
     {
         Assert.Equal(expected, SpatialMix.Attenuation(rolloff, distance, minDistance: 2f, maxDistance: 10f), 4);
     }
@@ -30,7 +30,7 @@ public class AudioSpatialTests
     [InlineData(3f, 1f, 3.5f, 0f)]
     public void Bad_distances_are_tamed(float min, float max, float distance, float expected)
     {
-        Assert.Equal(expected, SpatialMix.Attenuation(AudioRolloff.Linear, distance, min, max), 3);
+        Assert.Equal(expected, SpatialMix.Attenuation(SoundRolloff.Linear, distance, min, max), 3);
     }
 
     [Theory]
@@ -44,7 +44,7 @@ public class AudioSpatialTests
     public void A_positional_source_is_heard_from_the_listener_by_blend_distance_and_side(float blend, float offsetX, bool turned, float spread, float gain, float pan)
     {
         using var rig = new AudioFixture();
-        var listener = rig.World.Create("Ears").AddComponent<AudioListener>();
+        var listener = rig.World.Create("Ears").AddComponent<SoundListener>();
         listener.Transform.LocalPosition = new Vector3(10, 0, 0);
         if (turned)
         {
@@ -54,7 +54,7 @@ public class AudioSpatialTests
         var source = rig.AddSource("Bell", seconds: 5f);
         source.Transform.LocalPosition = new Vector3(10 + offsetX, 0, 0);
         source.SpatialBlend = blend;
-        source.Rolloff = AudioRolloff.Linear;
+        source.Rolloff = SoundRolloff.Linear;
         source.MinDistance = 1f;
         source.MaxDistance = 10f;
         source.Spread = spread;
@@ -72,7 +72,7 @@ public class AudioSpatialTests
         using var rig = new AudioFixture();
         var source = rig.AddSource("Bell", seconds: 5f);
         source.SpatialBlend = 1f;
-        source.Rolloff = AudioRolloff.Linear;
+        source.Rolloff = SoundRolloff.Linear;
         source.MinDistance = 1f;
         source.MaxDistance = 11f;
         source.Volume = 0.8f;
@@ -82,7 +82,7 @@ public class AudioSpatialTests
         Assert.Equal(0.8f, source.OutputGain, 4);
         Assert.Equal(0f, source.OutputPan, 4);
 
-        var listener = rig.World.Create("Ears").AddComponent<AudioListener>();
+        var listener = rig.World.Create("Ears").AddComponent<SoundListener>();
         listener.Transform.LocalPosition = new Vector3(-6, 0, 0);
         rig.Run();
         Assert.Equal(0.8f * 0.5f, source.OutputGain, 4);

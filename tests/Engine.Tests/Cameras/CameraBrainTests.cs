@@ -18,7 +18,7 @@ public class CameraBrainTests
 
         rig.Run();
 
-        Assert.Same(cameras[expected], rig.Brain.ActiveCamera);
+        Assert.Same(cameras[expected], rig.Brain.LiveCamera);
         LifecycleTests.AssertNear(new Vector3(expected * 10, 0, -10), rig.Camera.Transform.Position);
     }
 
@@ -36,7 +36,15 @@ public class CameraBrainTests
         rig.Run();
 
         Assert.Equal(new[] { a, b, c }, CameraSystem.Of(rig.World.Runtime).Cameras);
-        Assert.Same(c, rig.Brain.ActiveCamera);
+        Assert.Same(c, rig.Brain.LiveCamera);
+
+        // Switched-off cameras stay known until destroyed.
+        c.Owner.SetActive(false);
+        b.Owner.Destroy();
+        rig.Run(2);
+        Assert.Equal(new[] { a }, CameraSystem.Of(rig.World.Runtime).Cameras);
+        Assert.Equal(new[] { a, c }, CameraSystem.Of(rig.World.Runtime).KnownCameras);
+        Assert.Same(a, rig.Brain.LiveCamera);
     }
 
     [Fact]
@@ -46,7 +54,7 @@ public class CameraBrainTests
         var a = rig.AddCamera("A", 1);
         var b = rig.AddCamera("B", 0);
         var seen = new List<string>();
-        rig.Brain.CameraActivated += (incoming, outgoing) => seen.Add($"{incoming.Name}<{outgoing?.Name ?? "-"}");
+        rig.Brain.LiveCameraChanged += (incoming, outgoing) => seen.Add($"{incoming.Name}<{outgoing?.Name ?? "-"}");
 
         rig.Run(3);
         Assert.Equal(new[] { "A<-" }, seen);
@@ -72,11 +80,11 @@ public class CameraBrainTests
     {
         using var rig = new CameraFixture();
         var a = rig.AddCamera("A", 1, new Vector3(4, 0, -10));
-        rig.Brain.CameraActivated += (_, _) => throw new InvalidOperationException("boom");
+        rig.Brain.LiveCameraChanged += (_, _) => throw new InvalidOperationException("boom");
 
         rig.Run();
 
-        Assert.Same(a, rig.Brain.ActiveCamera);
+        Assert.Same(a, rig.Brain.LiveCamera);
         Assert.Equal(4f, rig.Camera.Transform.Position.X, 4);
         Assert.Single(rig.World.Logs.Errors, e => e.Contains("boom"));
     }
@@ -111,7 +119,7 @@ public class CameraBrainTests
             path.Add(rig.Camera.Transform.Position.X);
             if (frame == 5)
             {
-                Assert.True(rig.Brain.IsBlending);
+                Assert.True(rig.Brain.IsMidBlend);
                 Assert.Equal(0.5f, rig.Brain.BlendProgress, 4);
             }
         }
@@ -123,9 +131,9 @@ public class CameraBrainTests
         }
 
         Assert.Equal(10f, path[^1], 4);
-        Assert.False(rig.Brain.IsBlending);
-        Assert.Same(b, rig.Brain.ActiveCamera);
-        Assert.NotSame(a, rig.Brain.ActiveCamera);
+        Assert.False(rig.Brain.IsMidBlend);
+        Assert.Same(b, rig.Brain.LiveCamera);
+        Assert.NotSame(a, rig.Brain.LiveCamera);
     }
 
     [Fact]
@@ -147,8 +155,8 @@ public class CameraBrainTests
         b.Priority = 3;
         rig.Run();
         Assert.Equal(10f, rig.Camera.Transform.Position.X, 4);
-        Assert.False(rig.Brain.IsBlending);
-        Assert.Same(b, rig.Brain.ActiveCamera);
+        Assert.False(rig.Brain.IsMidBlend);
+        Assert.Same(b, rig.Brain.LiveCamera);
         Assert.NotNull(a);
     }
 

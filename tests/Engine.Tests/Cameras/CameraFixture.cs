@@ -38,11 +38,11 @@ internal sealed class CameraFixture : IDisposable
     {
         var camera = AddCamera(name, priority);
         var framing = camera.Owner.AddComponent<CameraFraming>();
-        framing.CameraDistance = distance;
+        framing.Distance = distance;
         framing.Damping = Vector3.Zero;
         var targetObject = World.Create(name + " Target");
         targetObject.Transform.LocalPosition = target;
-        camera.Follow = targetObject.Transform;
+        camera.Target = targetObject.Transform;
         return (camera, framing, targetObject.Transform);
     }
 

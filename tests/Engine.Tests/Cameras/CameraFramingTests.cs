@@ -34,7 +34,7 @@ public class CameraFramingTests
         LifecycleTests.AssertNear(new Vector3(0, 0, -10), camera.Transform.Position);
 
         target.LocalPosition = new Vector3(4, 2, 0);
-        framing.CameraDistance = 12f;
+        framing.Distance = 12f;
         rig.Run();
 
         // One 0.1 s frame closes 1 - e^(-0.1 / damping) of the gap.
@@ -56,12 +56,12 @@ public class CameraFramingTests
         rig.Run();
 
         target.LocalPosition = new Vector3(20, -3, 0);
-        camera.InvalidatePreviousState();
-        Assert.False(camera.IsPreviousStateValid);
+        camera.ForgetPreviousState();
+        Assert.False(camera.HasPreviousState);
         rig.Run();
 
         LifecycleTests.AssertNear(new Vector3(20, -3, -10), camera.Transform.Position);
-        Assert.True(camera.IsPreviousStateValid);
+        Assert.True(camera.HasPreviousState);
 
         target.LocalPosition = new Vector3(30, -3, 0);
         rig.Run();
@@ -81,7 +81,7 @@ public class CameraFramingTests
 
         var jump = new Vector3(100, 0, 0);
         target.LocalPosition += jump;
-        camera.OnTargetWarped(target, jump);
+        camera.TargetJumped(target, jump);
         rig.Run();
 
         // The camera moved with the jump; only the earlier lag keeps closing.
@@ -89,7 +89,7 @@ public class CameraFramingTests
 
         // A jump of some other object is not the camera's business.
         var before = camera.Transform.Position;
-        camera.OnTargetWarped(rig.Camera.Transform, jump);
+        camera.TargetJumped(rig.Camera.Transform, jump);
         Assert.Equal(before, camera.Transform.Position);
     }
 
@@ -120,7 +120,7 @@ public class CameraFramingTests
         var camera = rig.AddCamera("V", 1, new Vector3(0, 0, -10));
         var noise = camera.Owner.AddComponent<CameraNoise>();
         noise.Amplitude = new Vector3(0.5f, 0.25f, 0f);
-        noise.AmplitudeGain = 2f;
+        noise.Gain = 2f;
 
         var moved = false;
         for (var i = 0; i < 30; i++)
@@ -135,7 +135,7 @@ public class CameraFramingTests
         }
 
         Assert.True(moved);
-        noise.AmplitudeGain = 0f;
+        noise.Gain = 0f;
         rig.Run();
         LifecycleTests.AssertNear(new Vector3(0, 0, -10), rig.Camera.Transform.Position);
     }

@@ -187,13 +187,14 @@ public class DialogueRunnerTests
         AddLine(c, 2, Npc, "fine");
         Link(c, 0, 1);
         Link(c, 0, 2);
+        database.SourceFile = "dialogue/talk.db.json";
         var (runner, view, logs) = Run(database);
 
         runner.StartConversation("Talk");
 
         Assert.Equal("fine", view.Lines[0].Text);
         var line = Assert.Single(logs.Errors);
-        Assert.Contains("conversation 'Talk' entry 1", line);
+        Assert.Contains("dialogue/talk.db.json: conversation 'Talk' entry 1", line);
     }
 
     [Fact]
@@ -298,6 +299,28 @@ public class DialogueRunnerTests
 
         Assert.Equal("menu Anna speaks", view.Calls[1]);
         Assert.False(database.FindActor("Bruno")!.IsPlayer);
+    }
+
+    [Fact]
+    public void A_script_that_starts_another_conversation_hands_over_to_it()
+    {
+        var database = TwoActors();
+        var first = AddConversation(database, 1, "First");
+        var other = AddConversation(database, 2, "Other");
+        AddLine(first, 1, Npc, "", script: "Go()");
+        AddLine(first, 2, Npc, "never");
+        AddLine(other, 1, Npc, "elsewhere");
+        Link(first, 0, 1);
+        Link(first, 1, 2);
+        Link(other, 0, 1);
+        var (runner, view, _) = Run(database);
+        runner.Scripts.RegisterFunction("Go", () => runner.StartConversation("Other"));
+
+        runner.StartConversation("First");
+
+        Assert.Equal("line elsewhere", view.Calls[^1]);
+        Assert.Equal(2, runner.CurrentState!.ConversationId);
+        Assert.DoesNotContain("line never", view.Calls);
     }
 
     [Fact]

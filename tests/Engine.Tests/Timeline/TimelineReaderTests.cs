@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Sipario.Engine.Timeline;
 
 namespace Sipario.Engine.Tests.Timeline;
@@ -64,5 +65,51 @@ public class TimelineReaderTests
 
         Assert.Equal(PlayState.Stopped, director.State);
         Assert.Single(world.Logs.Errors);
+    }
+
+    [Fact]
+    public void Custom_kinds_read_their_own_track_and_clip_data_and_each_director_gets_a_copy()
+    {
+        using var world = new TestWorld();
+        TimelineSystem.Of(world.Runtime).Kinds.Register(new TaggedKind());
+        world.WriteFile("timelines/tagged.timeline.json", """
+            { "tracks": [ { "name": "T", "kind": "tagged", "data": { "tag": "track" },
+                            "clips": [ { "id": "a", "start": 0, "duration": 1, "data": { "tag": "clip" } } ] } ] }
+            """);
+        var first = world.Create("First").AddComponent<Director>();
+        var second = world.Create("Second").AddComponent<Director>();
+        first.TimelineFile = second.TimelineFile = "timelines/tagged.timeline.json";
+        first.Play();
+        second.Play();
+
+        var firstClip = (Tag)first.Instance!.Tracks[0].Track.Clips[0].Content!;
+        firstClip.Text = "changed";
+
+        Assert.Same(first.Timeline, second.Timeline);
+        Assert.Equal("track", ((Tag)second.Instance!.Tracks[0].Track.Content!).Text);
+        Assert.Equal("clip", ((Tag)second.Instance.Tracks[0].Track.Clips[0].Content!).Text);
+        Assert.Equal("clip", ((Tag)first.Timeline!.Tracks[0].Clips[0].Content!).Text);
+        Assert.Empty(world.Logs.Errors);
+    }
+
+    private sealed class Tag : ClipContent
+    {
+        public string Text { get; set; } = string.Empty;
+    }
+
+    private sealed class TaggedKind : TrackKind
+    {
+        public TaggedKind()
+            : base("tagged")
+        {
+        }
+
+        public override KindContent? ReadTrackContent(JsonElement? data, TimelineReadContext context) => Read(data);
+
+        public override ClipContent? ReadClipContent(JsonElement? data, TimelineReadContext context) => Read(data);
+
+        public override TrackMixer CreateMixer(TrackSetup setup) => new ProbeKind().CreateMixer(setup);
+
+        private static Tag Read(JsonElement? data) => new() { Text = data?.GetProperty("tag").GetString() ?? string.Empty };
     }
 }

@@ -112,8 +112,8 @@ public class AudioPoolTests
         var placed = rig.World.Startup.CreateObject("Placed");
         placed.SetActive(false);
         placed.Transform.Position = new Vector3(4f, 1f, 0f);
-        var source = placed.AddComponent<Sipario.Engine.Audio.AudioSource>();
-        source.Clip = Sipario.Engine.Audio.AudioClip.Silence("placed", 0.25f);
+        var source = placed.AddComponent<Sipario.Engine.Audio.SoundSource>();
+        source.Clip = Sipario.Engine.Audio.SoundClip.Silence("placed", 0.25f);
         var effect = placed.AddComponent<AudioObjSoundEffectSelf>();
         placed.AddComponent<AudioFader>();
 

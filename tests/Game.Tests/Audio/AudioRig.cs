@@ -15,13 +15,13 @@ public sealed class AudioRig
         {
             Musics =
             {
-                new AudioConfigurationData.CMusic { Name = "Theme", Clip = AudioClip.Silence("theme", 10f) },
-                new AudioConfigurationData.CMusic { Name = "Night", Clip = AudioClip.Silence("night", 10f) },
+                new AudioConfigurationData.CMusic { Name = "Theme", Clip = SoundClip.Silence("theme", 10f) },
+                new AudioConfigurationData.CMusic { Name = "Night", Clip = SoundClip.Silence("night", 10f) },
             },
             SoundEffects =
             {
-                new AudioConfigurationData.CSoundEffects { Name = "Tick", Clip = AudioClip.Silence("tick", 0.5f), NumberOfInstances = tickInstances },
-                new AudioConfigurationData.CSoundEffects { Name = "Hum", Clip = AudioClip.Silence("hum", 0.5f), NumberOfInstances = 1 },
+                new AudioConfigurationData.CSoundEffects { Name = "Tick", Clip = SoundClip.Silence("tick", 0.5f), NumberOfInstances = tickInstances },
+                new AudioConfigurationData.CSoundEffects { Name = "Hum", Clip = SoundClip.Silence("hum", 0.5f), NumberOfInstances = 1 },
             },
         };
         var obj = World.Root.CreateChild("Audio");

@@ -26,7 +26,7 @@ public class MusicTests
         var rig = new AudioRig();
         var theme = rig.Audio.PlayMusic("Theme", volume: 0.8f)!;
         rig.RunSeconds(1f);
-        var position = theme.Source!.Time;
+        var position = theme.Source!.PlayPosition;
 
         Assert.Same(theme, rig.Audio.PlayMusic("Theme", volume: 0.3f));
         Assert.Equal(0.8f, theme.Volume);
@@ -35,7 +35,7 @@ public class MusicTests
 
         Assert.Equal(0f, theme.Volume);
         Assert.True(theme.IsPlaying());
-        Assert.True(theme.Source.Time >= position);
+        Assert.True(theme.Source!.PlayPosition >= position);
         Assert.Single(rig.Audio.MusicManager.PlayingAudioList);
     }
 
@@ -100,18 +100,18 @@ public class MusicTests
         rig.RunSeconds(0.2f);
 
         rig.World.Main.MainMenuManager.Open(0);
-        var paused = (theme.Source!.Time, hum.Source!.Time);
+        var paused = (theme.Source!.PlayPosition, hum.Source!.PlayPosition);
         rig.RunSeconds(0.5f);
 
         Assert.True(rig.System.Paused);
-        Assert.Equal(paused, (theme.Source.Time, hum.Source.Time));
+        Assert.Equal(paused, (theme.Source!.PlayPosition, hum.Source!.PlayPosition));
         Assert.True(theme.IsPlaying());
 
         rig.World.Main.MainMenuManager.Close();
         rig.RunSeconds(0.1f);
 
         Assert.False(rig.System.Paused);
-        Assert.True(theme.Source.Time > paused.Item1);
+        Assert.True(theme.Source!.PlayPosition > paused.Item1);
     }
 
     [Fact]

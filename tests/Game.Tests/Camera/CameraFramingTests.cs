@@ -32,11 +32,11 @@ public class CameraFramingTests
         var framing = rig.Default.FramingTransposer!;
 
         rig.World.Host.RunFrames(3);
-        Assert.Equal(7f, framing.CameraDistance, 3);
+        Assert.Equal(7f, framing.Distance, 3);
 
         modifier.Enabled = false;
         rig.World.Host.RunFrames(3);
-        Assert.Equal(14f, framing.CameraDistance, 3);
+        Assert.Equal(14f, framing.Distance, 3);
     }
 
     [Theory]

@@ -76,7 +76,7 @@ public class CameraSelectionTests
         withSettings.Init();
         var bare = rig.AddVirtualCamera("Bare");
         var target = rig.AddTarget("Target", new Vector3(30f, 5f, 0f));
-        withSettings.VirtualCamera!.Follow = target;
+        withSettings.VirtualCamera!.Target = target;
         withSettings.VirtualCamera.Transform.Position = new Vector3(-50f, 0f, -9f);
 
         CameraGame.VirtualCamera_GivePriorityToCutScene(withSettings, 1f);
@@ -86,7 +86,7 @@ public class CameraSelectionTests
         Assert.Same(withSettings, rig.Game.CurVirtualCamera);
         Assert.Equal(9f, rig.Game.CurCamSettings.Zoom);
         Assert.Equal(own.BackgroundColor, rig.View.BackgroundColor);
-        Assert.False(withSettings.VirtualCamera.IsPreviousStateValid);
+        Assert.False(withSettings.VirtualCamera.HasPreviousState);
         Assert.Null(own.Transform.Parent);
 
         var inForce = rig.Game.CurCamSettings;
@@ -96,7 +96,7 @@ public class CameraSelectionTests
 
         Assert.Same(bare, rig.Game.CurVirtualCamera);
         Assert.Same(inForce, rig.Game.CurCamSettings);
-        Assert.True(bare.VirtualCamera.IsPreviousStateValid);
+        Assert.True(bare.VirtualCamera.HasPreviousState);
         Assert.Equal(new Vector2(0.5f, 0.5f), bare.FramingTransposer!.ScreenPosition);
     }
 
@@ -116,7 +116,7 @@ public class CameraSelectionTests
         var settings = rig.Game.CurCamSettings;
         Assert.Equal((14f, 4f, new Vector2(0.5f, 0.9f), 0f), (settings.Zoom, settings.MinZoom, settings.ScreenXY, settings.BlendTime));
         Assert.Null(settings.Confines);
-        Assert.Equal(14f, rig.Default.FramingTransposer!.CameraDistance);
+        Assert.Equal(14f, rig.Default.FramingTransposer!.Distance);
         Assert.Empty(rig.World.Logs.Errors);
     }
 }

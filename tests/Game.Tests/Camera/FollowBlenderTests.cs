@@ -18,7 +18,7 @@ public class FollowBlenderTests
 
         Assert.Equal(Vector3.Zero, dummy.Position);
         Assert.Same(second, dummy.Parent);
-        Assert.Same(dummy, rig.Default.VirtualCamera!.Follow);
+        Assert.Same(dummy, rig.Default.VirtualCamera!.Target);
 
         var seen = new List<float>();
         for (var i = 0; i < 6; i++)

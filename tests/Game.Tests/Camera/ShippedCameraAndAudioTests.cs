@@ -23,7 +23,7 @@ public class ShippedCameraAndAudioTests
         Assert.Same(meadow.ZoneCameraSettings!.Confines, camera.CurCamSettings.Confines);
         Assert.True(meadow.ZoneCameraSettings.Confines!.IsTrigger);
         Assert.Same(meadow.ZoneCameraSettings.Confines, camera.VirtualCamera_Default!.VirtualCamera!.Confiner!.Shape);
-        Assert.Equal(10f, camera.VirtualCamera_Default.FramingTransposer!.CameraDistance);
+        Assert.Equal(10f, camera.VirtualCamera_Default.FramingTransposer!.Distance);
         Assert.False(camera.IsFading());
         Assert.Equal(0f, camera.CameraEffectsManager!.GetAlpha());
         var theme = audio.GetMusic("MeadowTheme")!;

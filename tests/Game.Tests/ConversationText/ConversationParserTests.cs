@@ -92,6 +92,19 @@ public class ConversationParserTests
         Assert.Equal("vars.met == true", conversation.nodes[2].conditions);
     }
 
+    [Fact]
+    public void Field_lines_give_typed_fields_to_the_entry_above()
+    {
+        var database = Sipario.Game.Tools.ConversationText.ConversationDatabaseBuilder.Build(
+            Parse("#1 T / A: a / @Tag_OnHistory = true / @ImgIndex = 2.5 / @Mood = sad / @Mood = glad"));
+
+        var entry = database.Conversations[0].FindEntry(1)!;
+        Assert.True(entry.GetFieldBoolean("Tag_OnHistory"));
+        Assert.Equal(2.5, entry.FindField("ImgIndex")!.AsNumber());
+        Assert.Equal("glad", entry.GetFieldText("Mood"));
+        Assert.Equal(Sipario.Engine.Dialogue.EntryFieldType.Number, entry.FindField("ImgIndex")!.Type);
+    }
+
     [Theory]
     [InlineData(true, "anna", "anna")]
     [InlineData(false, "anna", "Anna Rossi")]
@@ -123,6 +136,8 @@ public class ConversationParserTests
     [InlineData("#1 T /    Anna says hi", "Was expecting an Actor name, but couldn't parse it.", 2, 4)]
     [InlineData("Anna: hi", "No conversation ID/Title found.", 1, 1)]
     [InlineData("#1 T / {Delay(1)}", "A sequence must follow an entry.", 2, 1)]
+    [InlineData("#1 T / @ImgIndex = 1", "A field must follow an entry.", 2, 1)]
+    [InlineData("#1 T / A: a / @ImgIndex", "Was expecting a field as \"@Name = value\".", 3, 1)]
     [InlineData("#1 T / [Yes] {Menu()}", "A response menu sequence needs an entry before the choice.", 2, 7)]
     [InlineData("#1 T / A: a / [Yes / B: b", "Was expecting \"]\" to close the branch tag.", 3, 5)]
     [InlineData("#1 T / A: a / [Yes] / B: b", "No end tag found for Branch: \"Yes\"", 4, 0)]

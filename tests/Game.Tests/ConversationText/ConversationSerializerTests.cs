@@ -13,6 +13,7 @@ public class ConversationSerializerTests
     [InlineData("#1 T / A: a {Delay(1)} |vars.x == 1| / ! vars.y = 2 / [Go] {Menu()} / B: b / [Go] / [Stay] / C: c / [Stay]")]
     [InlineData("#4 First / A: q / [Yes] / B: y / [Yes] / [No] / B: n / [No] / #9 Second / C: hi")]
     [InlineData("// about it // / #1 T / // why // / A: a / [Left] / B: b / [Left] / [Right] / B: c / C: d / [Right]")]
+    [InlineData("#1 T / A: a / @Tag_OnHistory = true / @ImgIndex = 2 / B: b / @Mood = a bit sad")]
     public void Script_to_database_to_script_to_database_keeps_the_graph(string script)
     {
         var first = ConversationDatabaseBuilder.Build(Parse(script));

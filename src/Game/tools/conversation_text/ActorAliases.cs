@@ -12,6 +12,10 @@ public sealed class ActorAliases
     [JsonPropertyName("caseSensitive")]
     public bool caseSensitive { get; set; }
 
+    /// <summary>Actor names marked as players in a built database; when empty, whoever speaks a choice is.</summary>
+    [JsonPropertyName("players")]
+    public List<string> players { get; set; } = new();
+
     /// <summary>The actor name of the first alias equal to <paramref name="alias"/>; the text itself when none matches.</summary>
     public string FindActorFromAlias(string alias)
     {
@@ -27,12 +31,13 @@ public sealed class ActorAliases
         return alias;
     }
 
-    /// <summary>Reads the JSON form: <c>{ "caseSensitive": false, "aliases": [ { "actorName": "...", "alias": "..." } ] }</c>.</summary>
+    /// <summary>Reads the JSON form: <c>{ "caseSensitive": false, "aliases": [ { "actorName": "...", "alias": "..." } ], "players": [ "..." ] }</c>.</summary>
     public static ActorAliases FromJson(string json)
     {
         var read = JsonSerializer.Deserialize<ActorAliases>(json, new JsonSerializerOptions { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip })
             ?? new ActorAliases();
-        read.aliases = read.aliases.Where(a => a is not null && a.alias is not null && a.actorName is not null).ToList();
+        read.aliases = (read.aliases ?? new()).Where(a => a is not null && a.alias is not null && a.actorName is not null).ToList();
+        read.players = (read.players ?? new()).Where(p => p is not null).ToList();
         return read;
     }
 

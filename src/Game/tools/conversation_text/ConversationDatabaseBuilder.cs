@@ -4,7 +4,8 @@ namespace Sipario.Game.Tools.ConversationText;
 
 /// <summary>
 /// Turns parsed conversations into database conversations. Actors are made by name in the
-/// order they first speak (ids from 1); an actor who speaks a choice is marked as a player.
+/// order they first speak (ids from 1). The players are the names given, or else every actor
+/// who speaks a choice.
 /// Node 0 becomes the start entry (no text); nodes keep their ids.
 /// </summary>
 public static class ConversationDatabaseBuilder
@@ -12,12 +13,20 @@ public static class ConversationDatabaseBuilder
     /// <summary>Entry field holding the sequence of the response menu an entry offers.</summary>
     public const string ResponseMenuSequenceField = "ResponseMenuSequence";
 
-    public static DialogueDatabase Build(IEnumerable<ParsedConversation> conversations, string defaultLanguage = "en")
+    public static DialogueDatabase Build(IEnumerable<ParsedConversation> conversations, IReadOnlyCollection<string>? players = null, string defaultLanguage = "en")
     {
         var database = new DialogueDatabase { DefaultLanguage = defaultLanguage };
         foreach (var parsed in conversations)
         {
             database.Conversations.Add(BuildConversation(database, parsed));
+        }
+
+        if (players is { Count: > 0 })
+        {
+            foreach (var actor in database.Actors)
+            {
+                actor.IsPlayer = players.Contains(actor.Name);
+            }
         }
 
         return database;
@@ -61,6 +70,11 @@ public static class ConversationDatabaseBuilder
                 entry.Fields[ResponseMenuSequenceField] = EntryField.Text(node.responseMenuSequence);
             }
 
+            foreach (var (name, value) in node.fields)
+            {
+                entry.Fields[name] = TypedField(value);
+            }
+
             if (node.menuText.Length > 0)
             {
                 database.FindActor(speaker)!.IsPlayer = true;
@@ -75,6 +89,19 @@ public static class ConversationDatabaseBuilder
         }
 
         return conversation;
+    }
+
+    // "true"/"false" are booleans, numbers in the invariant form are numbers, the rest is text.
+    private static EntryField TypedField(string value)
+    {
+        if (bool.TryParse(value, out var flag))
+        {
+            return EntryField.Boolean(flag);
+        }
+
+        return double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var number) && double.IsFinite(number)
+            ? EntryField.Number(number)
+            : EntryField.Text(value);
     }
 
     private static int ActorId(DialogueDatabase database, string name)

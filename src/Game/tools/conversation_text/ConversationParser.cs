@@ -11,9 +11,9 @@ public sealed record ScriptSyntaxError(string Message, int Line, int Column)
 
 /// <summary>
 /// Reads the writers' conversation script into conversations of nodes and links. One statement
-/// per line: "#id title" starts a conversation, "//" a comment, "{" a sequence and "!" a Lua
-/// script for the previous entry, "[Name]" opens or closes a branch, and "Actor: text {sequence}
-/// |conditions|" is an entry. A syntax error stops parsing and gives an empty result.
+/// per line: "#id title" starts a conversation, "//" a comment, "{" a sequence, "!" a Lua
+/// script and "@Name = value" a field for the previous entry, "[Name]" opens or closes a
+/// branch, and "Actor: text {sequence} |conditions|" is an entry. A syntax error stops parsing and gives an empty result.
 /// </summary>
 public sealed class ConversationParser
 {
@@ -117,6 +117,9 @@ public sealed class ConversationParser
             case '!':
                 ParseScriptLine(raw, start);
                 break;
+            case '@':
+                ParseFieldLine(raw, start);
+                break;
             case '[':
                 ParseTag(raw, start);
                 break;
@@ -203,6 +206,20 @@ public sealed class ConversationParser
         var entry = LastEntry() ?? throw new SyntaxException("A script must follow an entry.", start + 1);
         var code = Limit(raw, start + 1).Trim();
         entry.script = entry.script.Length == 0 ? code : entry.script + "\n" + code;
+    }
+
+    private void ParseFieldLine(string raw, int start)
+    {
+        var entry = LastEntry() ?? throw new SyntaxException("A field must follow an entry.", start + 1);
+        var equals = Find(raw, "=", start + 1);
+        var name = equals < 0 ? "" : raw[(start + 1)..equals].Trim();
+        if (name.Length == 0)
+        {
+            throw new SyntaxException("Was expecting a field as \"@Name = value\".", start + 1);
+        }
+
+        entry.fields.RemoveAll(f => f.Key == name);
+        entry.fields.Add(new KeyValuePair<string, string>(name, Limit(raw, equals + 1).Trim()));
     }
 
     private void ParseTag(string raw, int start)

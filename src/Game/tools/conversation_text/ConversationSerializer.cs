@@ -185,6 +185,14 @@ public static class ConversationSerializer
             {
                 text.Append(indent).Append("! ").Append(OneLine(entry.Script)).Append('\n');
             }
+
+            foreach (var (name, field) in entry.Fields)
+            {
+                if (name != DescriptionField && name != ConversationDatabaseBuilder.ResponseMenuSequenceField)
+                {
+                    text.Append(indent).Append('@').Append(name).Append(" = ").Append(OneLine(field.Value)).Append('\n');
+                }
+            }
         }
 
         // Tags name the branch by the menu text of its first entry, falling back to its line.

@@ -102,7 +102,7 @@ public sealed class ConversationTextTool
             return new ToolResult(ToolResult.ContentError, messages);
         }
 
-        var database = ConversationDatabaseBuilder.Build(parsed);
+        var database = ConversationDatabaseBuilder.Build(parsed, aliases?.players);
         foreach (var file in translationFiles)
         {
             if (TryRead(file!, out var json, messages))

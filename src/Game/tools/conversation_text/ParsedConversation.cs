@@ -55,6 +55,9 @@ public sealed class ParsedDialogueEntry
     /// <summary>Lua statements run when the line is reached.</summary>
     public string script = "";
 
+    /// <summary>Named values of the line ("Tag_OnHistory", "ImgIndex"), as written after "@".</summary>
+    public List<KeyValuePair<string, string>> fields = new();
+
     public ParsedDialogueEntry(int id, string actorName, string dialogueText, string sequence, string conditions)
     {
         this.id = id;

@@ -55,7 +55,7 @@ public sealed class SafePaths
     public string Show(string full) => Path.GetRelativePath(baseFolder, full);
 
     private bool IsInside(string full) =>
-        full.StartsWith(baseFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        full.StartsWith(Path.EndsInDirectorySeparator(baseFolder) ? baseFolder : baseFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     // Every existing part of the path below the base folder must not be a link that leads out.
     private bool LinksStayInside(string full)
