@@ -127,3 +127,25 @@ public class FadeTests
         Assert.Equal(new Vector2(1280f, 720f), cover.P2);
     }
 }
+
+public class CanvasCameraTests
+{
+    [Fact]
+    public void A_canvas_without_a_camera_is_bound_to_the_game_camera_and_one_with_a_camera_keeps_it()
+    {
+        var rig = new CameraRig();
+        var loose = rig.World.Startup.CreateObject("Loose");
+        var looseCanvas = loose.AddComponent<Sipario.Engine.UI.Canvas>();
+        loose.AddComponent<CanvasScreenSpaceCameraFix>();
+        var bound = rig.World.Startup.CreateObject("Bound");
+        var boundCanvas = bound.AddComponent<Sipario.Engine.UI.Canvas>();
+        var other = bound.AddComponent<Sipario.Engine.Rendering.Camera>();
+        boundCanvas.Camera = other;
+        bound.AddComponent<CanvasScreenSpaceCameraFix>();
+
+        rig.World.Host.RunFrame();
+
+        Assert.Same(rig.View, looseCanvas.Camera);
+        Assert.Same(other, boundCanvas.Camera);
+    }
+}
