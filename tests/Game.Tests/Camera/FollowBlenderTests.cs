@@ -73,3 +73,33 @@ public class FollowBlenderTests
         Assert.Null(rig.Blender.OfficialTarget);
     }
 }
+
+public class ZoneFramingTests
+{
+    [Fact]
+    public void In_a_zone_the_camera_follows_the_main_character_and_stops_at_the_zone_confines()
+    {
+        var rig = new CameraRig();
+        var walker = rig.World.Startup.CreateObject("Walker").AddComponent<Sipario.Game.Tests.Core.FakeEntity>();
+        walker.Transform.Position = new Vector3(-2f, -2.5f, 0f);
+        rig.World.Entities!.Cast[2] = walker;
+        rig.World.Loader.LoadLevel(0);
+        rig.World.RunUntilLoaded();
+        rig.RunSeconds(5f);
+
+        var meadow = rig.World.Levels.CurLevel!.CurSection!.CurZone!;
+        Assert.Same(meadow.ZoneCameraSettings!.Confines, rig.Game.CurCamSettings.Confines);
+        Assert.Same(walker.Transform, rig.Blender.OfficialTarget);
+        var camera = rig.Default.VirtualCamera!.Transform;
+        Assert.Equal(-2f, camera.Position.X, 1);
+        Assert.Equal(-10f, camera.Position.Z, 2);
+
+        walker.Transform.Position = new Vector3(8f, -2.5f, 0f);
+        rig.RunSeconds(4f);
+
+        // The view is 2 × 10 × tan 20° × 16/9 wide and must stay inside x = -9 … 9.
+        var halfWidth = 10f * MathF.Tan(20f * MathF.PI / 180f) * 16f / 9f;
+        Assert.Equal(9f - halfWidth, camera.Position.X, 1);
+        Assert.Equal(0f, camera.Position.Y, 2);
+    }
+}
