@@ -10,7 +10,7 @@ namespace Sipario.Game;
 /// track has one reusable object; every sound effect a pool of ready objects that grows when more
 /// play at once than were prepared. All audio pauses while the main menu is open.
 /// </summary>
-public sealed partial class AudioManagement : Component, IAudioManagement
+public sealed partial class AudioManagement : Component, IAudioManagement, IEffectSoundPlayer
 {
     private readonly List<AudioConfigurationData> configurationsData = new();
     private Dictionary<string, AudioConfigurationData.AudioBaseConfiguration> audioAllConfDict = new(StringComparer.Ordinal);
@@ -123,6 +123,13 @@ public sealed partial class AudioManagement : Component, IAudioManagement
     public void SoundFxFadeOut(AudioObjSoundEffect? ao, float duration) => SoundFxManager.FadeOut(ao, duration);
 
     public void SoundFxFadeIn(AudioObjSoundEffect? ao, float duration) => SoundFxManager.FadeIn(ao, duration);
+
+    /// <summary>Entity effects: a pooled effect riding on <paramref name="follow"/>, or at <paramref name="position"/>.</summary>
+    public IEffectSound? PlaySfx(string sfxName, bool loop, float volume, Transform? follow, Vector3 position)
+    {
+        var effect = follow.IsLive() ? PlaySoundFx(sfxName, follow, loop, volume) : PlaySoundFx(sfxName, position, loop, volume);
+        return effect is null ? null : new PlayHandle(effect);
+    }
 
     internal AudioConfigurationData.AudioBaseConfiguration? FindConfiguration(string name) => audioAllConfDict.GetValueOrDefault(name);
 

@@ -55,6 +55,9 @@ public abstract class AudioObjBase : Component
     /// <summary>Play position over clip length, plus the loops completed.</summary>
     public float CurNormalizedLoopedTime => curNormalizedLoopedTime;
 
+    /// <summary>Counts the plays started on this object, so a handle to one play never stops a later one.</summary>
+    public int PlayCount { get; private set; }
+
     /// <summary>Set once the object has been destroyed; such an object is never used again.</summary>
     public bool IsGone { get; private set; }
 
@@ -154,6 +157,7 @@ public abstract class AudioObjBase : Component
             return;
         }
 
+        PlayCount++;
         playStartTime = Runtime.Time.Now;
         curNormalizedTime = 0f;
         nloop = 0;

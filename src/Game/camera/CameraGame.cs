@@ -30,6 +30,7 @@ public sealed partial class CameraGame : Component
     private int lastScreenWidth;
     private int lastScreenHeight;
     private float zoomMultiplier = 1f;
+    private EntityManagement_Characters? listenedRegistry;
 
     public enum VirtualCameraTypeEnum
     {
@@ -86,6 +87,7 @@ public sealed partial class CameraGame : Component
         VirtualCamera_Default?.Init();
         curVirtualCamera = VirtualCamera_Default;
         curFramingTransposer = VirtualCamera_Default?.FramingTransposer;
+        ListenToCharacters();
         UpdateAspectRatio();
     }
 
@@ -222,6 +224,7 @@ public sealed partial class CameraGame : Component
     /// <summary>A zone starts: its settings become live without blending and the current camera uses them.</summary>
     public void ApplyZoneSettings(CameraSettings? zoneSettings)
     {
+        ListenToCharacters();
         if (VirtualCamera_Default?.FramingTransposer is { } framing)
         {
             framing.Enabled = true;
@@ -261,6 +264,7 @@ public sealed partial class CameraGame : Component
 
     protected override void OnFrame()
     {
+        ListenToCharacters();
         if (curFramingTransposer.IsLive())
         {
             curFramingTransposer.Distance = ZoomDistance(CurCamSettings, zoomMultiplier);
@@ -291,6 +295,23 @@ public sealed partial class CameraGame : Component
         curVirtualCamera = game;
         curFramingTransposer = incoming.Framing;
         CurVirtualCamera_UseSettings(game);
+    }
+
+    /// <summary>
+    /// Subscribes to the character registry's main-character notices. The camera is set up before
+    /// the game managers, so the registry may only appear later: every frame checks once.
+    /// </summary>
+    private void ListenToCharacters()
+    {
+        var registry = EntityManagement.CurrentRegistry;
+        if (registry is null || ReferenceEquals(registry, listenedRegistry))
+        {
+            return;
+        }
+
+        listenedRegistry = registry;
+        registry.AddListener_CurMainCharacterChanged((_, args) => OnMainCharacterChanged(args?.BlendTime ?? 0f));
+        registry.AddListener_CurMainCharacterTeleported((_, _) => OnMainCharacterTeleported());
     }
 
     private void TeleportToFollowPosition(GameVirtualCamera? vCam, LiveCameraSettings settings)

@@ -129,4 +129,25 @@ public class AudioPoolTests
 
         Assert.Empty(rig.Pool.Idle("placed"));
     }
+
+    [Fact]
+    public void An_effect_handle_reaches_only_its_own_play()
+    {
+        var rig = new AudioRig(tickInstances: 1);
+        var carrier = rig.World.Startup.CreateObject("Carrier");
+        IEffectSoundPlayer player = rig.Audio;
+
+        var first = player.PlaySfx("Tick", true, 1f, carrier.Transform, Vector3.Zero)!;
+        Assert.True(first.IsPlaying);
+        first.Stop();
+        Assert.False(first.IsPlaying);
+        Assert.Single(rig.Pool.Idle("Tick"));
+
+        var second = player.PlaySfx("Tick", true, 1f, null, new Vector3(3f, 0f, 0f))!;
+        first.Stop();
+
+        Assert.True(second.IsPlaying);
+        Assert.False(first.IsPlaying);
+        Assert.Null(player.PlaySfx("Nothing", false, 1f, null, Vector3.Zero));
+    }
 }
