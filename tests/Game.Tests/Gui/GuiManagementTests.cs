@@ -151,6 +151,43 @@ public class GuiManagementTests
         Assert.Equal(11, clicks);
     }
 
+    [Fact]
+    public void Value_registrations_keep_one_entry_per_action_and_pass_the_new_value()
+    {
+        var world = GuiWorld.InAct();
+        var toggle = world.Canvas.CreateChild("Toggle").AddComponent<Toggle>();
+        var slider = world.Canvas.CreateChild("Slider").AddComponent<Slider>();
+        var heard = new List<string>();
+        Action<bool> onToggle = v => heard.Add($"toggle {v}");
+        Action<float> onSlider = v => heard.Add($"slider {v}");
+
+        world.Gui.RegisterToggleValueChanged(toggle, onToggle);
+        world.Gui.RegisterToggleValueChanged(toggle, onToggle);
+        world.Gui.RegisterSliderValueChanged(slider, onSlider);
+        world.Gui.RegisterSliderValueChanged(slider, onSlider);
+        world.Gui.RegisterSliderValueChanged(null, onSlider);
+        toggle.IsOn = !toggle.IsOn;
+        slider.Value = 0.5f;
+
+        Assert.Equal(new[] { $"toggle {toggle.IsOn}", "slider 0.5" }, heard);
+    }
+
+    [Fact]
+    public void Instantiate_copies_the_element_and_initialises_the_copy()
+    {
+        var world = GuiWorld.InAct();
+        var template = world.Canvas.CreateChild("Slide").AddComponent<GuiComponent>();
+        var parent = world.Canvas.CreateChild("Gallery");
+
+        var copy = GuiManagement.Instantiate(template, parent.Transform, "unused");
+
+        Assert.NotNull(copy);
+        Assert.NotSame(template, copy);
+        Assert.Same(parent.Transform, copy!.Transform.Parent);
+        Assert.Equal(world.World.Runtime.Time.FrameCount, copy.InitializedAtFrame);
+        Assert.Equal(-1, template.InitializedAtFrame);
+    }
+
     [Theory]
     [InlineData(InputManagement.MouseButtonTypeEnum.Left, new[] { 0 })]
     [InlineData(InputManagement.MouseButtonTypeEnum.Right, new[] { 1 })]
