@@ -54,7 +54,7 @@ public class Character : Entity
 
         LinkedToZone = obj as Zone;
         CharacterType = LinkedToZone is null ? CharacterTypeEnum.Main : CharacterTypeEnum.Npc;
-        EntityManagement.CurrentRegistry?.AddPopUpManager(this);
+        (LinkedRegistry ?? EntityManagement.CurrentRegistry)?.AddPopUpManager(this);
         base.Init(obj);
         CapsuleCollider = Owner.GetComponent<CapsuleCollider2D>();
         if (GroundedLayerMask is null)

@@ -75,6 +75,9 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
 
     public Collider2D? MainCollider { get; private set; }
 
+    /// <summary>The registry that holds this actor; teleports are told to it.</summary>
+    public EntityManagement_Characters? LinkedRegistry { get; internal set; }
+
     public KinematicBody? RigidBody { get; private set; }
 
     /// <summary>Last ground point found under the actor.</summary>
@@ -288,7 +291,7 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
         Transform.Position = target;
         if (raiseTeleportEvent)
         {
-            EntityManagement.CurrentRegistry?.CharacterHasBeenTeleported(this);
+            (LinkedRegistry ?? EntityManagement.CurrentRegistry)?.CharacterHasBeenTeleported(this);
         }
     }
 
