@@ -19,6 +19,7 @@ public static class CommandsPackage
         registry.RegisterEnum(typeof(Entity.MoveTypeEnum), "Entity+MoveTypeEnum");
         registry.RegisterEnum(typeof(GameManagement.SiblingPosEnum), "GameManagement+SiblingPosEnum");
         registry.RegisterEnum(typeof(InputConstraints.ConstraintScopeEnum), "InputManagement+InputConstraints+ConstraintScopeEnum");
+        registry.RegisterEnum(typeof(CameraGame.VirtualCameraTypeEnum), "CameraGame+VirtualCameraTypeEnum");
         registry.RegisterEnum(typeof(ManualTimelineControlManagement.OperateModeEnum), "ManualTimelineControlManagement+OperateModeEnum");
         registry.RegisterClass<CommandsDispatching>("CommandsDispatching");
         registry.RegisterClass<ManualTimelineControlManagement>("ManualTimelineControlManagement");
