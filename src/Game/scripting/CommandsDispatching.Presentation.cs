@@ -1,8 +1,42 @@
+using Sipario.Engine.Rendering;
+using Sipario.Engine.Scene;
+using Sipario.Engine.UI;
+
 namespace Sipario.Game;
 
-// Presentation commands whose managers are reached through seams.
+// GUI and dialogue commands; the dialogue ones reach the GUI management through a seam.
 public partial class CommandsDispatching
 {
+    /// <summary>Sets the direction controls' visibility, input and locks; unchanged values stay.</summary>
+    public virtual void GuiTouchControls_SetState(TouchControlsManagement.VisualStateEnum visualState, TouchControlsManagement.InputStateEnum inputState, TouchControlsManagement.LockStateEnum lockState)
+    {
+        var controls = (Main.Instance?.InputManager as InputManagement)?.TouchControlsManager;
+        if (!controls.IsLive())
+        {
+            controls = Runtime.Scenes.Loaded.SelectMany(s => s.GetComponentsInScene<TouchControlsManagement>()).FirstOrDefault();
+        }
+
+        if (controls.IsLive())
+        {
+            controls.SetTouchControlsState(visualState, inputState, lockState);
+        }
+        else
+        {
+            Runtime.Log.Warning(Owner.Name + " - " + nameof(GuiTouchControls_SetState) + ": no touch controls");
+        }
+    }
+
+    /// <summary>The image shows entry <paramref name="sourceTextureFromActIndex"/> of the current act's miscellaneous sprites.</summary>
+    public virtual void Gui_Image_SetSprite(EngineObject imageObj, int sourceTextureFromActIndex) =>
+        SetActSprite(imageObj, sourceTextureFromActIndex, nameof(Gui_Image_SetSprite));
+
+    /// <summary>The image shows the act sprite at the variable's first value, truncated; <paramref name="indexOffset"/> is not used.</summary>
+    public virtual void Gui_Image_SetSprite(EngineObject imageObj, GameProgressManagement.VariableEnum indexFromVar, int indexOffset)
+    {
+        var value = Progress()?.GetVariable(indexFromVar)?.FirstValue?.FloatValue ?? 0f;
+        SetActSprite(imageObj, float.IsFinite(value) ? (int)Math.Truncate(value) : -1, nameof(Gui_Image_SetSprite));
+    }
+
     public virtual void Dialogue_CurrentConversationClose()
     {
         if (Conversations(nameof(Dialogue_CurrentConversationClose)) is { } conversations)
@@ -11,8 +45,44 @@ public partial class CommandsDispatching
         }
     }
 
+    /// <summary>Writes a conversation entry's text into the UI text when one is given, otherwise into the rich-text label.</summary>
+    public virtual void Dialogue_SetConversationTextToLabel(string conversationName, int entryIndex, EngineObject uiTextObject, EngineObject richTextLabelObject)
+    {
+        if (Conversations(nameof(Dialogue_SetConversationTextToLabel)) is not { } conversations)
+        {
+            return;
+        }
+
+        var text = conversations.Dialogue_GetConversationText(conversationName, entryIndex);
+        if (CommandTargets.ObjectOf(uiTextObject) is not null)
+        {
+            CommandTargets.Require<TextLabel>(uiTextObject, nameof(Dialogue_SetConversationTextToLabel), "text").Text = text;
+        }
+        else if (CommandTargets.ObjectOf(richTextLabelObject) is not null)
+        {
+            CommandTargets.Require<Engine.Text.RichTextLabel>(richTextLabelObject, nameof(Dialogue_SetConversationTextToLabel), "rich-text label").Text = text;
+        }
+    }
+
     public virtual bool Dialogue_IsConversationPlaying(string conversationName) =>
         Conversations(nameof(Dialogue_IsConversationPlaying))?.Dialogue_IsConversationPlaying(conversationName) ?? false;
+
+    private static void SetActSprite(EngineObject imageObj, int index, string command)
+    {
+        var image = CommandTargets.Require<Image>(imageObj, command, "image");
+        if (CommandTargets.CurrentLevel is not { } level)
+        {
+            return;
+        }
+
+        var sprites = level.TexturesConfig.Misc.Sprites;
+        if (index < 0 || index >= sprites.Length || sprites[index] is not { } asset)
+        {
+            throw new InvalidOperationException($"{command}: sprite {index} is outside the act's {sprites.Length} sprites");
+        }
+
+        image.Sprite = new Sprite(asset);
+    }
 
     private IConversationTexts? Conversations(string command)
     {

@@ -20,6 +20,9 @@ public static class CommandsPackage
         registry.RegisterEnum(typeof(GameManagement.SiblingPosEnum), "GameManagement+SiblingPosEnum");
         registry.RegisterEnum(typeof(InputConstraints.ConstraintScopeEnum), "InputManagement+InputConstraints+ConstraintScopeEnum");
         registry.RegisterEnum(typeof(CameraGame.VirtualCameraTypeEnum), "CameraGame+VirtualCameraTypeEnum");
+        registry.RegisterEnum(typeof(TouchControlsManagement.VisualStateEnum), "TouchControlsManagement+VisualStateEnum");
+        registry.RegisterEnum(typeof(TouchControlsManagement.InputStateEnum), "TouchControlsManagement+InputStateEnum");
+        registry.RegisterEnum(typeof(TouchControlsManagement.LockStateEnum), "TouchControlsManagement+LockStateEnum");
         registry.RegisterEnum(typeof(ManualTimelineControlManagement.OperateModeEnum), "ManualTimelineControlManagement+OperateModeEnum");
         registry.RegisterClass<CommandsDispatching>("CommandsDispatching");
         registry.RegisterClass<ManualTimelineControlManagement>("ManualTimelineControlManagement");

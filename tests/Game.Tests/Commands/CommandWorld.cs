@@ -27,7 +27,7 @@ public sealed class CommandWorld
         var managers = Root.CreateChild("Managers");
         Input = managers.AddComponent<InputManagement>();
         Gui = managers.AddComponent<FakeGui>();
-        managers.AddComponent<FakeCamera>();
+        Camera = managers.AddComponent<FakeCamera>();
         managers.AddComponent<FakeMenuPanel>();
         Entities = managers.AddComponent<EntityManagement>();
         Walks = managers.AddComponent<FakeWalks>();
@@ -83,6 +83,8 @@ public sealed class CommandWorld
     public InputManagement Input { get; }
 
     public FakeGui Gui { get; }
+
+    public FakeCamera Camera { get; }
 
     public EntityManagement Entities { get; }
 
