@@ -95,6 +95,12 @@ public partial class CommandsDispatching
         return null;
     }
 
-    /// <summary>One line for a command whose manager is not part of the game yet.</summary>
-    private void NotAvailableYet(string command) => Runtime.Log.Warning(Owner.Name + " - " + command + ": not available yet");
+    /// <summary>One line, once per command and dispatcher, for a command whose manager is not part of the game yet.</summary>
+    private void NotAvailableYet(string command)
+    {
+        if ((reportedUnavailable ??= new HashSet<string>(StringComparer.Ordinal)).Add(command))
+        {
+            Runtime.Log.Warning(Owner.Name + " - " + command + ": not available yet");
+        }
+    }
 }

@@ -15,6 +15,7 @@ namespace Sipario.Game;
 public partial class CommandsDispatching : Component
 {
     private readonly TimelineWaits withoutDirector = new();
+    private HashSet<string>? reportedUnavailable;
 
     public enum TimelinePlayStatusEnum
     {
