@@ -462,6 +462,8 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
 
     public void AddAnimStateMachineGroupToDict(AnimController.AnimStateMachineGroup group) => AnimController?.AddGroup(group);
 
+    public virtual void AiCommandAbort() => AiController?.Abort();
+
     public virtual void SetPopupIcon(int iconIndex, bool blocking = false, Action? clicked = null) => PopUpManager?.SetPopupIcon(iconIndex, blocking, clicked);
 
     public virtual void HidePopupIcons(bool skipAnims) => PopUpManager?.HidePopupIcons(skipAnims);

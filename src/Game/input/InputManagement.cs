@@ -206,7 +206,8 @@ public sealed partial class InputManagement : Component, IInputManagement
         }
 
         var character = MainCharacter();
-        var blocked = appliedConstraints.IsSet(InputConstraints.ConstraintTypeEnum.CharactersMovement);
+        // A plain mask test: this runs every physics step and must not allocate.
+        var blocked = (appliedConstraints.Get() & InputConstraints.ConstraintTypeEnum.CharactersMovement) != 0;
         if ((!blocked || directionChangedListeners.Count > 0) && character is not null)
         {
             directInputDirection = new Vector3(ReadDirection(), 0f, 0f);
