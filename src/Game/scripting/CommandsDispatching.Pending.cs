@@ -35,7 +35,4 @@ public partial class CommandsDispatching
 
     public virtual void TypeWriter_TimelineClipSet(EngineObject typeWriterObj, EzEvent ezEvent) => NotAvailableYet(nameof(TypeWriter_TimelineClipSet));
 
-    public virtual void UI_AnimatedFramesTimelineClipSet(EngineObject typeWriterObj, EzEvent ezEvent, float timeScale) => NotAvailableYet(nameof(UI_AnimatedFramesTimelineClipSet));
-
-    public virtual void UI_AnimatedFramesSetFrame(EngineObject typeWriterObj, int frameIndex) => NotAvailableYet(nameof(UI_AnimatedFramesSetFrame));
 }

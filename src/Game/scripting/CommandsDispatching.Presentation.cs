@@ -1,6 +1,7 @@
 using Sipario.Engine.Rendering;
 using Sipario.Engine.Scene;
 using Sipario.Engine.UI;
+using Sipario.Game.Scripting.Events;
 
 namespace Sipario.Game;
 
@@ -25,6 +26,37 @@ public partial class CommandsDispatching
             Runtime.Log.Warning(Owner.Name + " - " + nameof(GuiTouchControls_SetState) + ": no touch controls");
         }
     }
+
+    /// <summary>
+    /// Opens or closes the object's panel with its transition. The resume callback goes to the
+    /// panel in both cases; with the blocking flag the timeline is paused first, so a change that
+    /// completes at once still resumes it.
+    /// </summary>
+    public virtual void GuiPanel_SetStatus(EngineObject obj, GuiComponent.StatusEnum status, bool blockAndResumeTimeline)
+    {
+        var panel = CommandTargets.Require<GuiPanel>(obj, nameof(GuiPanel_SetStatus), "GUI panel");
+        if (Main.Instance?.GuiManager is not GuiManagement gui)
+        {
+            NotAvailableYet(nameof(GuiPanel_SetStatus));
+            return;
+        }
+
+        var resume = blockAndResumeTimeline ? BlockTimeline() : TimelineResumeCallback();
+        gui.SetPanelStatus(null, panel, status, resume, skipTransition: false);
+    }
+
+    /// <summary>The frame animation shows its frame at the event's place in its clip, times <paramref name="timeScale"/>; meant for events run each frame.</summary>
+    public virtual void UI_AnimatedFramesTimelineClipSet(EngineObject typeWriterObj, EzEvent ezEvent, float timeScale)
+    {
+        var frames = CommandTargets.Require<GuiUiFrameAnimation>(typeWriterObj, nameof(UI_AnimatedFramesTimelineClipSet), "frame animation");
+        if (ClipProgress(ezEvent) is { } t)
+        {
+            frames.SetNormalizedTime(t * timeScale);
+        }
+    }
+
+    public virtual void UI_AnimatedFramesSetFrame(EngineObject typeWriterObj, int frameIndex) =>
+        CommandTargets.Require<GuiUiFrameAnimation>(typeWriterObj, nameof(UI_AnimatedFramesSetFrame), "frame animation").CurFrame = frameIndex;
 
     /// <summary>The image shows entry <paramref name="sourceTextureFromActIndex"/> of the current act's miscellaneous sprites.</summary>
     public virtual void Gui_Image_SetSprite(EngineObject imageObj, int sourceTextureFromActIndex) =>
@@ -66,6 +98,18 @@ public partial class CommandsDispatching
 
     public virtual bool Dialogue_IsConversationPlaying(string conversationName) =>
         Conversations(nameof(Dialogue_IsConversationPlaying))?.Dialogue_IsConversationPlaying(conversationName) ?? false;
+
+    /// <summary>The director's time in the local time of the event's clip, over the clip's duration; none without a clip or for a clip of no length.</summary>
+    private static float? ClipProgress(EzEvent? ezEvent)
+    {
+        var director = ezEvent?.LinkedPlayableDirector;
+        if (!director.IsLive() || TimelineEzEventsHelper.GetTimelineClip(director.Instance, ezEvent!.LinkedEzClip) is not { Duration: > 0 } clip)
+        {
+            return null;
+        }
+
+        return (float)((director.Time - clip.Start) / clip.Duration);
+    }
 
     private static void SetActSprite(EngineObject imageObj, int index, string command)
     {

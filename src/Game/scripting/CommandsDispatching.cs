@@ -112,10 +112,9 @@ public partial class CommandsDispatching : Component
         Action pressed = null!;
         pressed = () =>
         {
+            // The press registration would outlive the wait: it leaves after its one resume.
+            button.Clicked.Remove(pressed);
             resume(button.Owner, EventArgs.Empty);
-
-            // The press registration outlives the wait; drop it where the GUI allows it.
-            (gui as IButtonPressRemoval)?.UnregisterButtonPress(button.Owner, pressed);
         };
         gui.RegisterButtonPress(button.Owner, pressed);
     }

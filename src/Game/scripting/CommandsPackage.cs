@@ -23,6 +23,7 @@ public static class CommandsPackage
         registry.RegisterEnum(typeof(TouchControlsManagement.VisualStateEnum), "TouchControlsManagement+VisualStateEnum");
         registry.RegisterEnum(typeof(TouchControlsManagement.InputStateEnum), "TouchControlsManagement+InputStateEnum");
         registry.RegisterEnum(typeof(TouchControlsManagement.LockStateEnum), "TouchControlsManagement+LockStateEnum");
+        registry.RegisterEnum(typeof(GuiComponent.StatusEnum), "GuiComponent+StatusEnum");
         registry.RegisterEnum(typeof(ManualTimelineControlManagement.OperateModeEnum), "ManualTimelineControlManagement+OperateModeEnum");
         registry.RegisterClass<CommandsDispatching>("CommandsDispatching");
         registry.RegisterClass<ManualTimelineControlManagement>("ManualTimelineControlManagement");

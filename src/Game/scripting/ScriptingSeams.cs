@@ -6,12 +6,6 @@ namespace Sipario.Game;
 // What the commands need of managers built elsewhere. The real managers implement these; until
 // one does, the commands that need it log one line and do nothing.
 
-/// <summary>Lets a button press registered with the GUI be dropped again; the GUI management implements it.</summary>
-public interface IButtonPressRemoval
-{
-    void UnregisterButtonPress(SceneObject button, Action action);
-}
-
 /// <summary>The AI sequences as commands use them; the AI management implements it.</summary>
 public interface ICharacterWalks
 {
