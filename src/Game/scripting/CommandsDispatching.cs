@@ -75,6 +75,13 @@ public partial class CommandsDispatching : Component
     /// <summary>Pauses until the next click (<paramref name="click"/>) or direction input (<paramref name="move"/>), whichever comes first.</summary>
     public virtual void Timeline_WaitForInput(bool click, bool move)
     {
+        if (!click && !move)
+        {
+            // Waiting for nothing would hold the timeline for ever.
+            Runtime.Log.Warning(Owner.Name + " - Timeline_WaitForInput: neither click nor move asked; the timeline goes on");
+            return;
+        }
+
         Timeline_PlayControl(TimelinePlayStatusEnum.Pause);
         if (Main.Instance?.InputManager is not InputManagement input)
         {

@@ -166,6 +166,17 @@ public class BlockAndResumeTests
     }
 
     [Fact]
+    public void Waiting_for_no_input_at_all_does_not_hold_the_timeline()
+    {
+        var world = new CommandWorld();
+
+        world.Dispatcher.Timeline_WaitForInput(click: false, move: false);
+
+        Assert.Equal(PlayState.Playing, world.Director.State);
+        Assert.Contains("neither click nor move", world.Warnings.Last(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Waiting_for_input_ignores_the_kind_it_was_not_asked_for()
     {
         var world = new CommandWorld();
