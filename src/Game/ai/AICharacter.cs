@@ -128,7 +128,8 @@ public class AICharacter : AIbase
         {
             > 0f => predicted >= destination.X,
             < 0f => predicted <= destination.X,
-            _ => horizontalDistanceFromTarget <= navigation.DistanceTolerance,
+            // With no direction left the entity stands on the point; rounding must not keep it waiting forever.
+            _ => horizontalDistanceFromTarget <= MathF.Max(navigation.DistanceTolerance, NavigationSystem.ArrivedDistance),
         };
     }
 

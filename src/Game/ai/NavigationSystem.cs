@@ -11,7 +11,8 @@ namespace Sipario.Game;
 /// </summary>
 public sealed class NavigationSystem : Component
 {
-    private const float ArrivedDistance = 0.00001f;
+    /// <summary>Below this horizontal distance the direction is (0, 0): the entity stands on the point.</summary>
+    public const float ArrivedDistance = 0.00001f;
 
     private Entity? linkedEntity;
     private Vector2? destinationPos;
