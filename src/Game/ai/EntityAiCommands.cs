@@ -19,7 +19,5 @@ public static class EntityAiCommands
         }
     }
 
-    public static void AiCommandAbort(this Entity entity) => entity.GetAi()?.Abort();
-
     public static AIbase.AiCommandDefinition? GetAiCurCommand(this Entity entity) => entity.GetAi()?.CurCommand;
 }

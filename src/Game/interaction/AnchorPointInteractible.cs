@@ -195,14 +195,11 @@ public class AnchorPointInteractible : AnchorPoint
     protected virtual void onReachedProximity(object? sender, GameManagement.EnventArgs_TargetObject? args) =>
         ExecuteInteraction(args?.TargetObject);
 
-    /// <summary>The button works, and the anchor catches the pointer, only while neither state is set.</summary>
+    /// <summary>The button works (and is not dimmed), and the anchor catches the pointer, only while neither state is set.</summary>
     private void ApplyDisableStates()
     {
         var usable = !isDisabled && !isInputDisabled;
-        if (Btn_Interact.IsLive())
-        {
-            Btn_Interact.Interactable = usable;
-        }
+        GuiManagement.SetInteractible(Btn_Interact, usable);
 
         if (canvasGroup.IsLive())
         {

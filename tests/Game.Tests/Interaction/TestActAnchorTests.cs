@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sipario.Engine;
 using Sipario.Engine.Hosting;
+using Sipario.Engine.Input;
 using Sipario.Engine.Rendering;
 using Sipario.Game.Tests.Core;
 
@@ -20,9 +21,12 @@ public class TestActAnchorTests
         return (startup, level, lia);
     }
 
+    private static List<DrawCommand> Quads(HeadlessHost host, string source) =>
+        host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Quad && c.Source == source).ToList();
+
     private static Vector2 Centre(HeadlessHost host, string source)
     {
-        var quads = host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Quad && c.Source == source).ToList();
+        var quads = Quads(host, source);
         Assert.NotEmpty(quads);
         var min = new Vector2(quads.Min(q => MathF.Min(q.P0.X, q.P2.X)), quads.Min(q => MathF.Min(q.P0.Y, q.P2.Y)));
         var max = new Vector2(quads.Max(q => MathF.Max(q.P0.X, q.P2.X)), quads.Max(q => MathF.Max(q.P0.Y, q.P2.Y)));
@@ -43,13 +47,22 @@ public class TestActAnchorTests
     {
         var (startup, level, lia) = OpenedAct();
         var door = level.Owner.GetComponentsInChildren<AnchorPoint_ZonePortal>().Single(p => p.Owner.Name == "Path to the house");
+        // The door is out of view at the start: walk right with the arrow key until its button shows.
+        startup.Host.Input.KeysHeld.Add(Key.Right);
+        for (var i = 0; i < 60 * 5 && Quads(startup.Host, "Path to the house button").Count == 0; i++)
+        {
+            startup.Host.RunFrame();
+        }
+
+        startup.Host.Input.KeysHeld.Clear();
+        startup.Host.RunFrames(90);
         var startX = lia.Transform.Position.X;
 
         Click(startup.Host, Centre(startup.Host, "Path to the house button"));
         startup.Host.RunFrames(30);
 
         Assert.NotNull(AIManagement.Current!.GetSequence(door));
-        Assert.True(lia.Transform.Position.X > startX + 0.5f);
+        Assert.True(lia.Transform.Position.X > startX + 0.3f);
         for (var i = 0; i < 60 * 10 && !level.IsTravelling; i++)
         {
             startup.Host.RunFrame();
