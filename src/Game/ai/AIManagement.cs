@@ -33,10 +33,20 @@ public sealed class AIManagement : IAIManagement, IDirectControlArbiter
     {
         foreach (var seq in running.ToArray())
         {
-            if (running.Contains(seq))
+            if (!running.Contains(seq))
             {
-                seq.Evaluate();
+                continue;
             }
+
+            // A sequence whose actors were all destroyed (their act unloaded) can never finish:
+            // abort it so whoever waits on it is released instead of waiting forever.
+            if (seq.HasActors && seq.AllActorsDestroyed())
+            {
+                AbortSequence(seq);
+                continue;
+            }
+
+            seq.Evaluate();
         }
     }
 

@@ -66,6 +66,10 @@ public sealed class AISequence
 
     public Entity.MoveTypeEnum MoveType { get; set; }
 
+    public bool HasActors => actors.Values.Any(list => list.Count > 0);
+
+    public bool AllActorsDestroyed() => actors.Values.All(list => list.All(a => !a.Entity.IsLive()));
+
     public IEnumerable<Actor> AllActors => actors.OrderBy(p => p.Key).SelectMany(p => p.Value);
 
     /// <summary>Appends an actor; an absent entity is reported and not added.</summary>
@@ -140,7 +144,10 @@ public sealed class AISequence
     {
         foreach (var actor in AllActors.ToArray())
         {
-            actor.Entity.AiCommandAbort();
+            if (actor.Entity.IsLive())
+            {
+                actor.Entity.AiCommandAbort();
+            }
         }
 
         completedListeners = new List<EventHandler<GameManagement.EnventArgs_TargetObject?>>();

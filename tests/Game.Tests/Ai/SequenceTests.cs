@@ -183,4 +183,22 @@ public class SequenceTests
         world.Steps(200);
         Assert.Equal(0, completed);
     }
+
+    [Fact]
+    public void A_sequence_whose_actors_were_all_destroyed_is_aborted_and_releases_its_waiters()
+    {
+        var world = new AiWorld();
+        var lia = world.Character("Lia", 0f);
+        var events = new List<string>();
+        var seq = GoTo(world, world.Marker("Target", 6f), lia);
+        seq.AddListener_SequenceAborted((_, _) => events.Add("aborted"));
+        seq.Execute((_, _) => events.Add("completed"));
+        world.Steps(3);
+
+        lia.Owner.Destroy();
+        world.Steps(3);
+
+        Assert.Equal(new[] { "aborted" }, events);
+        Assert.False(world.Ai.IsThereAnySequenceRunning());
+    }
 }
