@@ -5,7 +5,7 @@ namespace Sipario.Game;
 /// <summary>A door: after a successful interaction the main character travels to another zone.</summary>
 public class AnchorPoint_ZonePortal : AnchorPointInteractible
 {
-    /// <summary>When set, the travel goes to this zone's start point.</summary>
+    /// <summary>When set, the travel goes to this zone, arriving at its start point.</summary>
     public Zone? TargetZone { get; set; }
 
     /// <summary>The portal the character comes out of when no target zone is set.</summary>
@@ -28,7 +28,16 @@ public class AnchorPoint_ZonePortal : AnchorPointInteractible
 
         if (TargetZone.IsLive())
         {
-            level.ZoneTravel_Start(character, LinkedZone, TargetZone);
+            // Arriving at the zone's start point moves the character into the zone; a bare
+            // zone-to-zone travel would leave it behind in the zone it leaves, hidden with it.
+            if (TargetZone.DefaultStartPoint.IsLive())
+            {
+                level.ZoneTravel_Start(character, LinkedZone, TargetZone.DefaultStartPoint);
+            }
+            else
+            {
+                level.ZoneTravel_Start(character, LinkedZone, TargetZone);
+            }
         }
         else if (TargetZonePortal.IsLive())
         {

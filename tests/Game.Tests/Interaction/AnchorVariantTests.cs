@@ -54,10 +54,10 @@ public class AnchorVariantTests
     }
 
     [Theory]
-    [InlineData(true, true, "House", null)]
-    [InlineData(true, false, "House", null)]
+    [InlineData(true, true, "House", "Start")]
+    [InlineData(true, false, "House", "Start")]
     [InlineData(false, true, "House", "House door")]
-    public void A_portal_travels_to_its_target_zone_before_its_target_portal(bool zoneSet, bool portalSet, string toZone, string? toAnchor)
+    public void A_portal_travels_to_its_target_zone_start_before_its_target_portal_and_takes_the_main_character_along(bool zoneSet, bool portalSet, string toZone, string toAnchor)
     {
         var startup = StartupScene.Open(flags: new ApplicationFlags { AuthoringEnvironment = true });
         startup.Host.RunFrames(60 * 5);
@@ -74,10 +74,15 @@ public class AnchorVariantTests
         Assert.Equal(toZone, travel.ToZone!.Name);
         Assert.Equal("Meadow", travel.FromZone!.Name);
         Assert.Same(EntityManagement.CurrentRegistry!.CurrentMainCharacter, travel.MovingEntity);
-        if (toAnchor is not null)
-        {
-            Assert.Equal(toAnchor, travel.ToAnchor!.Owner.Name);
-        }
+        Assert.Equal(toAnchor, travel.ToAnchor!.Owner.Name);
+
+        startup.Host.RunFrames(60 * 6);
+
+        // The main character arrives in the destination zone, under its characters plane.
+        var lia = EntityManagement.CurrentRegistry.CurrentMainCharacter!;
+        Assert.True(lia.Owner.ActiveInHierarchy);
+        Assert.Same(level.CurSection!.Zones[1], lia.Owner.GetComponentInParent<Zone>());
+        Assert.Equal(travel.ToAnchor.Position.X, lia.Transform.Position.X, 3);
     }
 
     /// <summary>A GUI management that records the conversations asked of it.</summary>

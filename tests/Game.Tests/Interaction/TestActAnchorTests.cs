@@ -77,6 +77,8 @@ public class TestActAnchorTests
 
         Assert.Equal("House", level.CurSection!.CurZone!.Name);
         Assert.False(level.IsTravelling);
+        Assert.True(lia.Owner.ActiveInHierarchy);
+        Assert.Same(level.CurSection.CurZone, lia.Owner.GetComponentInParent<Zone>());
         Assert.Empty(startup.Logs.Errors);
     }
 
