@@ -12,6 +12,7 @@ namespace Sipario.Game;
 public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
 {
     private float? authoredFontSize;
+    private Color? authoredTextColor;
 
     /// <summary>Kept for the panel; nothing is drawn with it.</summary>
     public Color BgColor { get; private set; }
@@ -23,6 +24,12 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
 
     /// <summary>The speaker's portrait.</summary>
     public Image? PortraitImage { get; set; }
+
+    /// <summary>
+    /// Portrait path for speakers whose actor names none, with {0} for the actor name in lower
+    /// case ("art/dialogue/portrait-{0}.png"); empty for no such portrait.
+    /// </summary>
+    public string PortraitPathPattern { get; set; } = "";
 
     /// <summary>The character named like the speaker, over whom the panel is placed; see <see cref="SpeakerAnchor"/>.</summary>
     public bool FollowSpeaker { get; set; }
@@ -74,8 +81,10 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
         base.Refresh();
         if (SubtitleText is not null)
         {
+            // Without a colour for this conversation the label keeps the colour it was given.
+            authoredTextColor ??= SubtitleText.Color;
             SubtitleText.Text = ShownText;
-            SubtitleText.Color = TextColor;
+            SubtitleText.Color = HasOriginalColor ? OriginalColor : authoredTextColor.Value;
         }
 
         if (SpeakerNameText is not null)
@@ -85,9 +94,20 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
 
         if (PortraitImage is not null)
         {
-            PortraitImage.Sprite = ShownPortrait.Length > 0 ? PortraitCache.Get(Runtime, ShownPortrait) : null;
+            var path = PortraitPath();
+            PortraitImage.Sprite = path.Length > 0 ? PortraitCache.Get(Runtime, path) : null;
             PortraitImage.Owner.SetActive(PortraitImage.Sprite is not null);
         }
+    }
+
+    private string PortraitPath()
+    {
+        if (ShownPortrait.Length > 0 || PortraitPathPattern.Length == 0 || CurrentSubtitle?.Speaker is not { } speaker)
+        {
+            return ShownPortrait;
+        }
+
+        return PortraitPathPattern.Replace("{0}", speaker.Name.ToLowerInvariant(), StringComparison.Ordinal);
     }
 
     /// <summary>The transform of the character whose name is the speaker's actor name.</summary>
