@@ -34,6 +34,9 @@ public sealed class Zone : Component
 
     public EntitiesSetup EntitiesConfig { get; set; } = new();
 
+    /// <summary>The zone's camera framing, confines, zoom and blend.</summary>
+    public CameraSettings? ZoneCameraSettings { get; set; }
+
     /// <summary>False until the zone first starts; direct player input waits for it.</summary>
     public bool IsStarted { get; private set; }
 
@@ -54,6 +57,8 @@ public sealed class Zone : Component
         {
             plane.Init(this);
         }
+
+        ZoneCameraSettings?.Init();
 
         walkableAreas = Owner.GetComponentsInChildren<IZoneWalkableArea>().ToArray();
         foreach (var area in walkableAreas)
