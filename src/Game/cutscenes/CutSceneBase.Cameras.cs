@@ -1,4 +1,4 @@
-using Sipario.Engine.Cameras;
+using Sipario.Engine.Physics2D;
 using Sipario.Engine.Scene;
 
 namespace Sipario.Game;
@@ -9,7 +9,7 @@ public partial class CutSceneBase
     {
         if (CameraAt(camIndex, nameof(CutScene_VirtualCamera_SetFollowObject)) is { } cam)
         {
-            cam.Target = followObj.IsLive() ? followObj.Transform : null;
+            GameCamera()?.VirtualCamera_SetFollowObject(cam, followObj.IsLive() ? followObj.Transform : null, blendDuration);
         }
     }
 
@@ -18,48 +18,38 @@ public partial class CutSceneBase
         if (CameraAt(camIndex, nameof(CutScene_VirtualCamera_SetFollowCharacter)) is { } cam)
         {
             var character = Main.Instance?.GameManager.EntityManager?.Characters?.GetCharacter(characterName);
-            cam.Target = character is not null && character.Owner.IsLive() ? character.Transform : null;
+            GameCamera()?.VirtualCamera_SetFollowObject(cam, character is not null && character.Owner.IsLive() ? character.Transform : null, blendDuration);
         }
     }
 
     public virtual void CutScene_VirtualCamera_SetConfines(int camIndex, SceneObject? confinesObj)
     {
-        if (CameraAt(camIndex, nameof(CutScene_VirtualCamera_SetConfines))?.Confiner is { } confiner)
+        if (CameraAt(camIndex, nameof(CutScene_VirtualCamera_SetConfines)) is { } cam)
         {
-            confiner.ShapeObject = confinesObj.IsLive() ? confinesObj : null;
+            GameCamera()?.VirtualCamera_SetConfines(cam, confinesObj.IsLive() ? confinesObj.GetComponent<PolygonCollider2D>() : null);
         }
     }
 
-    /// <summary>Puts the cutscene's camera <paramref name="index"/> above the game cameras; its other cameras step back.</summary>
+    /// <summary>Puts the cutscene's camera <paramref name="index"/> above the game cameras, then updates the live camera.</summary>
     public virtual void VirtualCamera_CutSceneGivePriority(int index, float blendTime)
     {
-        if (CameraAt(index, nameof(VirtualCamera_CutSceneGivePriority)) is not { } chosen)
+        if (CameraAt(index, nameof(VirtualCamera_CutSceneGivePriority)) is { } cam)
         {
-            return;
-        }
-
-        foreach (var cam in VirtualCameras)
-        {
-            if (cam.IsLive())
-            {
-                cam.Priority = cam == chosen ? CutSceneCameraPriority : 0;
-            }
+            CameraGame.VirtualCamera_GivePriorityToCutScene(cam, blendTime);
+            CameraGame.VirtualCamera_UpdateLiveCamera();
         }
     }
 
-    /// <summary>Gives the picture back to the game cameras.</summary>
+    /// <summary>Gives the picture back to the default game camera.</summary>
     public virtual void VirtualCamera_CutSceneRemoveAllPriority(float blendTime)
     {
-        foreach (var cam in VirtualCameras)
-        {
-            if (cam.IsLive())
-            {
-                cam.Priority = 0;
-            }
-        }
+        CameraGame.VirtualCamera_GivePriorityToDefault(blendTime);
+        CameraGame.VirtualCamera_UpdateLiveCamera();
     }
 
-    private VirtualCamera? CameraAt(int index, string command)
+    private static CameraGame? GameCamera() => (Main.Instance?.CameraManager as CameraManagement)?.GameCamera;
+
+    private GameVirtualCamera? CameraAt(int index, string command)
     {
         if (index >= 0 && index < VirtualCameras.Length)
         {

@@ -1,4 +1,3 @@
-using Sipario.Engine.Cameras;
 using Sipario.Engine.Scene;
 using Sipario.Engine.Timeline;
 using Sipario.Engine.UI;
@@ -13,9 +12,6 @@ namespace Sipario.Game;
 /// </summary>
 public partial class CutSceneBase : Component, ILevelCutScene
 {
-    /// <summary>Priority that puts a cutscene camera above every game camera.</summary>
-    public const int CutSceneCameraPriority = 100;
-
     private readonly List<EventHandler> eventHandlerFinish = new();
     private CutSceneBase? resumeCutsceneOnFinish;
     private bool hasExecutedOnce;
@@ -42,7 +38,7 @@ public partial class CutSceneBase : Component, ILevelCutScene
     public ButtonTimelineConfiguration?[] ButtonsTimlineConfig { get; private set; } = Array.Empty<ButtonTimelineConfiguration?>();
 
     /// <summary>The cutscene's virtual cameras, addressed by index.</summary>
-    public VirtualCamera?[] VirtualCameras { get; set; } = Array.Empty<VirtualCamera?>();
+    public GameVirtualCamera?[] VirtualCameras { get; set; } = Array.Empty<GameVirtualCamera?>();
 
     /// <summary>The direction controls to hide; found under the application root when not set.</summary>
     public TouchControlsManagement? TouchControls { get; set; }
@@ -131,7 +127,7 @@ public partial class CutSceneBase : Component, ILevelCutScene
         {
             if (cam.IsLive())
             {
-                cam.Priority = 0;
+                cam.Init();
             }
         }
 

@@ -65,7 +65,15 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement
         var main = Main.Instance;
         if (main is { IsDevelopmentBuild: true } && main.GameConfig.DebugConfig.BypassCutsceneLevelStart)
         {
-            main.CameraManager?.FadeOut(0f, () => { });
+            if ((main.CameraManager as CameraManagement)?.GameCamera is { } camera)
+            {
+                camera.FadeSet(1f);
+            }
+            else
+            {
+                main.CameraManager?.FadeOut(0f, () => { });
+            }
+
             finishCallback?.Invoke(this, EventArgs.Empty);
             return;
         }

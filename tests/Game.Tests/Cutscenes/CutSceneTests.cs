@@ -222,3 +222,21 @@ public class CutSceneTests
         public void Init() => Initialised = true;
     }
 }
+
+public class CutSceneInActTests
+{
+    [Fact]
+    public void Finishing_withdraws_the_input_requests_the_cutscene_made()
+    {
+        var (world, level) = World.ZoneTravelTests.LoadedAct();
+        var scene = world.Startup.CreateObject("Scene").AddComponent<RecordingCutScene>();
+        scene.Init();
+        scene.Execute();
+        world.Levels.InputConstraints_SetRequest(scene.Owner, new InputConstraints(InputConstraints.ConstraintScopeEnum.InvokingObj, charMovements: true));
+        Assert.True(level.InputConstraintsManager.HasRequest(scene.Owner));
+
+        scene.CutScene_Finish();
+
+        Assert.False(level.InputConstraintsManager.HasRequest(scene.Owner));
+    }
+}

@@ -99,3 +99,50 @@ public class PresentationTests
         Assert.False(swap.Img0.Owner.ActiveSelf);
     }
 }
+
+public class VideoCallTests
+{
+    [Theory]
+    [InlineData("SetImgLeft", 2.9, true, 2)]
+    [InlineData("SetImgRight", 1.0, false, 1)]
+    public void A_picture_command_cross_fades_the_acts_picture_of_that_number(string cmd, double param, bool left, int picture)
+    {
+        var w = new ConversationWorld();
+        var pictures = Enumerable.Range(0, 3).Select(i => new ImageAsset($"p{i}.png", $"/p{i}.png", 1, 1)).ToArray();
+        w.World.Levels.CurLevel!.TexturesConfig.Misc.Sprites = pictures;
+        var call = w.World.Startup.CreateObject("Call").AddComponent<DialogueSystem_VideoCallDialogueUI>();
+        call.ImgSwapper_Left = Swapper(w, "Left");
+        call.ImgSwapper_Right = Swapper(w, "Right");
+
+        call.SendCommand(cmd, param);
+        call.SendCommand("Unknown", 1);
+
+        var used = left ? call.ImgSwapper_Left : call.ImgSwapper_Right;
+        var other = left ? call.ImgSwapper_Right : call.ImgSwapper_Left;
+        Assert.Same(pictures[picture], used.Img1!.Sprite!.Image);
+        Assert.Equal(-1, other.TransitioningToIndex);
+        Assert.Contains(w.World.Logs.Lines, l => l.Message == "Call - Received command: Unknown param: 1");
+    }
+
+    [Fact]
+    public void A_picture_number_outside_the_acts_pictures_only_logs()
+    {
+        var w = new ConversationWorld();
+        var call = w.World.Startup.CreateObject("Call").AddComponent<DialogueSystem_VideoCallDialogueUI>();
+        call.ImgSwapper_Left = Swapper(w, "Left");
+
+        call.SendCommand("SetImgLeft", 7);
+
+        Assert.Equal(-1, call.ImgSwapper_Left.TransitioningToIndex);
+        Assert.Contains(w.World.Logs.Lines, l => l.Message.Contains("SetImgLeft: the act has no picture 7", StringComparison.Ordinal));
+    }
+
+    private static ImageSwapManagement Swapper(ConversationWorld w, string name)
+    {
+        var obj = w.World.Startup.CreateObject(name);
+        var swap = obj.AddComponent<ImageSwapManagement>();
+        swap.Img0 = obj.CreateChild("A").AddComponent<Image>();
+        swap.Img1 = obj.CreateChild("B").AddComponent<Image>();
+        return swap;
+    }
+}
