@@ -8,9 +8,6 @@ namespace Sipario.Game;
 /// <summary>The dialogue half of the GUI management: conversations, their presentations and texts by key.</summary>
 public partial class GuiManagement
 {
-    /// <summary>Name of the boolean entry field that marks chat history lines.</summary>
-    public const string Tag_DialogueEntry_OnHistory = "Tag_OnHistory";
-
     /// <summary>How a conversation is presented; each value selects one presentation object.</summary>
     public enum DialogConversationUiTypeEnum
     {
