@@ -22,8 +22,7 @@ public partial class CutSceneBase
             return;
         }
 
-        button.Interactable = enabled;
-        button.Owner.SetActive(enabled);
+        GuiManagement.SetInteractible(button, enabled, visibilityMode: true);
     }
 
     /// <summary>Arms the button to write the value into the progress variable and resume; pauses the timeline.</summary>

@@ -20,7 +20,7 @@ public partial class CutSceneBase : Component, ILevelCutScene
     private bool hasFinished;
     private bool initialised;
     private bool _isInputDisabled;
-    private ICutSceneGuiPanel[] guiPanels = Array.Empty<ICutSceneGuiPanel>();
+    private GuiPanel[] guiPanels = Array.Empty<GuiPanel>();
     private List<Action<ButtonTimelineConfiguration>>[] eventHandlers_BtnTimelineControl = Array.Empty<List<Action<ButtonTimelineConfiguration>>>();
     private TouchControlsManagement.VisualStateEnum touchControlPrevVisualState;
     private IInputManagement? listenedInput;
@@ -89,7 +89,7 @@ public partial class CutSceneBase : Component, ILevelCutScene
         }
 
         initialised = true;
-        guiPanels = Owner.GetComponentsInChildren<ICutSceneGuiPanel>(includeInactive: true).ToArray();
+        guiPanels = Owner.GetComponentsInChildren<GuiPanel>(includeInactive: true).ToArray();
         foreach (var panel in guiPanels)
         {
             panel.Init();

@@ -62,9 +62,15 @@ public partial class GuiManagement
 
     public Conversation? LastConversationOpen => Conversations.LastConversationOpen;
 
+    /// <summary>Content paths of the dialogue database files joined into the game's database.</summary>
+    public string[] DialogueDatabases { get; set; } = Array.Empty<string>();
+
+    /// <summary>Language used until the player chooses one; empty for the database's default.</summary>
+    public string DialogueLanguage { get; set; } = "";
+
     /// <summary>
-    /// Wires the conversations to the dialogue runner and registers the two script functions;
-    /// <paramref name="requester"/> is the object under which conversations place their input-constraint request.
+    /// Wires the conversations to a dialogue runner; <paramref name="requester"/> is the object
+    /// under which conversations place their input-constraint request.
     /// </summary>
     public void Dialogue_Init(DialogueRunner runner, EngineObject requester, Log log)
     {
@@ -102,4 +108,35 @@ public partial class GuiManagement
     public void Dialogue_CutScene_SendCommand(string cmd, double param) => ConversationControl.CutSceneSendCommand(cmd, param);
 
     public void Dialogue_CurPanel_SendCommand(string cmd, double param) => Conversations.CurPanelSendCommand(cmd, param);
+
+    partial void RegisterDialogueScriptFunctions()
+    {
+        var runner = DialogueRunner.Of(Runtime);
+        if (DialogueDatabases.Length > 0)
+        {
+            runner.Database = DialogueDatabaseSet.Load(Runtime, DialogueDatabases);
+        }
+
+        if (DialogueLanguage.Length > 0)
+        {
+            runner.Language = DialogueLanguage;
+        }
+
+        // The conversations' input request is kept under an object of its own, so no panel of the
+        // GUI withdraws it by accident.
+        var requester = Owner.Find("DialogueSystem") ?? Owner.CreateChild("DialogueSystem");
+        Dialogue_Init(runner, requester, Runtime.Log);
+    }
+
+    partial void OnMainCharacterChanged(EntityManagement_Characters registry)
+    {
+        if (registry.CurrentMainCharacter is { } character)
+        {
+            Dialogue_SetCharacterAsPlayer(character.NameFromEnum, unsetOther: true);
+        }
+    }
+
+    partial void OnDialogueSystemReset() => Dialogue_SystemDoReset();
+
+    partial void DebugCloseCurrentConversation() => Dialogue_StopConversations(raiseEvents: true);
 }

@@ -166,10 +166,9 @@ public class CutSceneTests
     {
         var world = new CutSceneWorld();
         var obj = world.World.Startup.CreateObject("Scene");
-        var panel = obj.CreateChild("Panel").AddComponent<FakePanel>();
+        var panel = obj.CreateChild("Panel").AddComponent<GuiPanel>();
         var scene = obj.AddComponent<RecordingCutScene>();
         scene.Init();
-        Assert.True(panel.Initialised);
 
         world.World.Input!.SetAppliedConstraints(InputConstraints.ConstraintTypeEnum.Cutscenes | InputConstraints.ConstraintTypeEnum.AnchorPoints);
         Assert.True(panel.IsInputDisabled);
@@ -211,15 +210,6 @@ public class CutSceneTests
 
         Assert.False(called);
         Assert.Empty(manager.RunningCutScenes);
-    }
-
-    public sealed class FakePanel : Engine.Scene.Component, ICutSceneGuiPanel
-    {
-        public bool IsInputDisabled { get; set; }
-
-        public bool Initialised { get; private set; }
-
-        public void Init() => Initialised = true;
     }
 }
 
