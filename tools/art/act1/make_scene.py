@@ -50,14 +50,16 @@ def character(name, rig, skin, x, y=0.0, z=0.0, order=10, scale=1.0, layer=None,
     o = copy.deepcopy(TEMPLATE)
     o["name"] = name
     o["position"] = [x, y, z]
-    if scale != 1.0 or face_left:
-        o["scale"] = [-scale if face_left else scale, scale, 1]
+    if scale != 1.0:
+        o["scale"] = [scale, scale, 1]
     o.pop("layer", None)
     for c in o["components"]:
         if c["type"] == "RigAnimator":
             c["Rig"] = f"rigs/{rig}.rig.json"
             c["Skin"] = skin
             c["Animation"] = "idle"
+            if face_left:
+                c["FlipX"] = True
         elif c["type"] == "RigRenderer":
             c["SortingOrder"] = order
             if layer:
@@ -73,9 +75,9 @@ def plain_character(name, rig, skin, x, y=0.0, z=0.0, order=10, scale=1.0, layer
     if layer:
         r["SortingLayer"] = layer
     o = {"name": name, "position": [x, y, z], "components": [
-        {"type": "RigAnimator", "Rig": f"rigs/{rig}.rig.json", "Skin": skin, "Animation": "idle"}, r]}
-    if scale != 1.0 or face_left:
-        o["scale"] = [-scale if face_left else scale, scale, 1]
+        {"type": "RigAnimator", "Rig": f"rigs/{rig}.rig.json", "Skin": skin, "Animation": "idle", "FlipX": face_left}, r]}
+    if scale != 1.0:
+        o["scale"] = [scale, scale, 1]
     return o
 
 
@@ -181,6 +183,8 @@ def zone(name, art):
                 "DefaultSkin": c["skin"], "DefaultSpineAnim": "idle", "DefaultSpineAnimIsLooped": True,
                 "SpineOrderInLayer": c["order"],
                 "DefaultStartPosition": f"Level/Portobello/Zones/{name}/Planes/Characters/{c['name']}"}
+        if c.get("face_left"):
+            conf["OverrideDirection"] = [-1, 0]
         if c.get("super_state"):
             conf["DefaultSuperState"] = c["super_state"]
         configs.append(conf)
