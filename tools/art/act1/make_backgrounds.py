@@ -351,7 +351,11 @@ def apt_wall():
     b = ['<defs>', grad("wallp", [(0, "#e8d2b0"), (1, "#d9bd96")]), '</defs>',
          f'<path fill-rule="evenodd" fill="url(#wallp)" d="M0,0 H{w} V{h} H0 Z {hole}"/>']
     for x in range(40, w, 80):
-        b.append(f'<rect x="{x}" y="0" width="6" height="{h}" fill="#d2b48c" opacity="0.4"/>')
+        if 640 <= x <= 1160:  # no stripes across the window opening
+            b.append(f'<rect x="{x}" y="0" width="6" height="300" fill="#d2b48c" opacity="0.4"/>')
+            b.append(f'<rect x="{x}" y="720" width="6" height="{h-720}" fill="#d2b48c" opacity="0.4"/>')
+        else:
+            b.append(f'<rect x="{x}" y="0" width="6" height="{h}" fill="#d2b48c" opacity="0.4"/>')
     b.append('<rect x="620" y="280" width="560" height="20" fill="#f4efe6"/><rect x="610" y="720" width="580" height="30" fill="#f4efe6"/>'
              '<rect x="620" y="280" width="20" height="450" fill="#f4efe6"/><rect x="1160" y="280" width="20" height="450" fill="#f4efe6"/>'
              '<rect x="897" y="300" width="6" height="420" fill="#f4efe6"/>')

@@ -97,7 +97,7 @@ CAST = {
     ],
     "Apartment": [
         # Pina leans out of her window across the street: drawn between that house and its lower wall
-        dict(name="Pina", rig="bruno", skin="pina", x=0.9, y=1.44, z=7.9, order=3, layer="Background", face_left=True),
+        dict(name="Pina", rig="bruno", skin="pina", x=0.9, y=-0.3, z=7.9, order=3, layer="Background", face_left=True),
     ],
     "Cafe": [
         dict(name="Marta", rig="lia", skin="marta", x=-3.2, z=2.0, order=2, face_left=False),
@@ -134,22 +134,22 @@ def piazza_art():
 
 def apartment_art():
     bg = [
-        sprite("Across the street", "apt_outside", (0.78, 5.8, 8), 1.2, "Background", 1, (0.5, 0.5)),
-        sprite("Wall below Pina", "apt_outside_sill", (0.78, 4.3, 7.8), 1.2, "Background", 4, (0.5, 1.0)),
-        sprite("Room wall", "apt_wall", (0, 0.6, 1), 1.1, "Background", 6),
+        sprite("Across the street", "apt_outside", (0.78, 2.85, 8), 1.2, "Background", 1, (0.5, 0.5)),
+        sprite("Wall below Pina", "apt_outside_sill", (0.78, 1.35, 7.8), 1.2, "Background", 4, (0.5, 1.0)),
+        sprite("Room wall", "apt_wall", (0, -1.2, 1), 1.1, "Background", 6),
     ]
     floor = [
         sprite("Floorboards", "apt_floor", (0, 0.8, 0.9), 1.0, None, 0, (0.5, 1.0)),
-        sprite("Furniture", "apt_furniture", (0, 0.3, 0.8), 0.9, None, 1),
-        sprite("Programme box", "apt_box", (6.6, 2.8, 0.8), 0.9, None, 2),
-        sprite("Phone charger", "apt_charger", (1.1, 1.9, 0.8), 0.9, None, 2, (0.5, 1.0)),
+        sprite("Furniture", "apt_furniture", (0, 0.3, 0.8), 0.55, None, 1),
+        sprite("Programme box", "apt_box", (4.0, 1.84, 0.8), 0.55, None, 2),
+        sprite("Phone charger", "apt_charger", (0.7, 0.85, 0.8), 0.5, None, 2, (0.5, 1.0)),
     ]
     front = [
         sprite("Curtain", "apt_curtain", (-7.2, -2, -2.5), 0.9, "Foreground", 0),
         sprite("Chair", "apt_chair", (7.3, -3.2, -2.5), 0.9, "Foreground", 0),
     ]
-    anchors = [point("Door", -6.5), point("ProgrammeBox", 6.6), point("Window", 0.5), point("PhoneCharger", 1.1),
-               point("Pina", 0.9, 4.5)]
+    anchors = [point("Door", -6.5), point("ProgrammeBox", 4.0), point("Window", 0.5), point("PhoneCharger", 0.7),
+               point("Pina", 0.9, 1.5)]
     starts = [point("Start", -5.5), point("FromPiazza", -6.5)]
     return bg, floor, front, anchors, starts, None, 24
 
@@ -158,8 +158,8 @@ def cafe_art():
     bg = [sprite("Back wall", "cafe_back", (0, -0.6, 4), 1.2, "Background", 0)]
     floor = [
         sprite("Tiles", "cafe_floor", (0, 0.6, 1), 1.0, None, 0, (0.5, 1.0)),
-        sprite("Counter", "cafe_counter", (-3, -0.2, 1.5), 0.65, None, 3),
-        sprite("Corner table", "cafe_table", (4.6, -0.4, -0.3), 0.6, None, 12),
+        sprite("Counter", "cafe_counter", (-3, -0.4, 1.5), 0.45, None, 3),
+        sprite("Corner table", "cafe_table", (5.2, -0.4, -0.3), 0.38, None, 12),
     ]
     front = [sprite("Palm and chair", "cafe_front", (-8.6, -3, -3), 0.9, "Foreground", 0)]
     anchors = [point("Door", -7.5), point("Marta", -3.2), point("Teo", 5.6), point("Counter", -1.5), point("Poster", 6, 4)]
