@@ -205,7 +205,7 @@ def zone(name, art):
 
 def act_scene():
     lia = character("Lia", "lia", LIA_START_SKIN, -17, order=10)
-    level = {"name": "Level", "components": [{"type": "Level", "FadeInTime_Override": 1, "TitleConversationName": "GAME/TITLES/ATTI/ACT1"}],
+    level = {"name": "Level", "components": [{"type": "Level", "FadeInTime_Override": 1, "TitleConversationName": "ACT1/Title"}],
              "children": [
                  {"name": "Portobello", "components": [{"type": "Section", "ZonesContainer": "./Zones"}],
                   "children": [{"name": "Zones", "children": [zone(n, a) for n, a in ZONES]}]},
