@@ -114,7 +114,7 @@ def piazza_art():
         sprite("Seafront", "piazza_seafront", (-18.7, 0.3, 2.5), 1.1, "Background", 3),
         sprite("Cafe front", "piazza_cafe", (-6, 0.3, 3), 1.0, "Background", 2),
         sprite("Home front", "piazza_home", (2.5, 0.3, 3), 1.0, "Background", 2),
-        sprite("Theatre front", "piazza_theatre", (13, 0.3, 3), 1.0, "Background", 2),
+        sprite("Theatre front", "piazza_theatre", (13, 0.3, 3), 0.8, "Background", 2),
         sprite("Corner house", "piazza_corner", (24, 0.3, 3), 1.0, "Background", 2),
     ]
     floor = [sprite("Cobbles", "piazza_ground", (0, -5, 1.5), 1.2, None, 0)]
@@ -214,7 +214,21 @@ def act_scene():
     return {"objects": [level]}
 
 
+def cast_preview():
+    """Every act 1 skin in a row with the portraits above them."""
+    skins = [("lia", "travel"), ("lia", "everyday"), ("lia", "marta"), ("lia", "teo"), ("lia", "giulia"), ("lia", "elena"),
+             ("lia", "piero"), ("bruno", "work"), ("bruno", "pina"), ("bruno", "dario"), ("bruno", "ugo"), ("bruno", "sandro")]
+    people = [plain_character(f"{skin}", rig, skin, -6.6 + i * 1.2, order=10) for i, (rig, skin) in enumerate(skins)]
+    portraits = ["lia", "bruno", "marta", "teo", "pina", "dario", "nadia", "mamma"]
+    pics = [{"name": n, "position": [-6.3 + i * 1.8, 4.2, 0], "scale": [0.45, 0.45, 1],
+             "components": [{"type": "SpriteRenderer", "Sprite": {"Image": f"art/portraits/{n}.png"}}]} for i, n in enumerate(portraits)]
+    cam = {"name": "Camera", "position": [0, 2.8, -10], "components": [{"type": "Camera", "FieldOfView": 48, "BackgroundColor": "#5a6a7a"}]}
+    return {"objects": [cam] + pics + people}
+
+
 def preview_scene(which, cam_x):
+    if which == "cast":
+        return cast_preview()
     name, art = {"piazza": ZONES[0], "apartment": ZONES[1], "cafe": ZONES[2]}[which]
     bg, floor, front, anchors, starts, walk, width = art()
     people = [plain_character(c["name"], c["rig"], c["skin"], c["x"], c.get("y", 0.0), c.get("z", 0.0), c["order"],
