@@ -515,8 +515,94 @@ def cafe_front():
     svg("cafe_front", w, h, "".join(b), "foreground of the café: a potted palm and the back of a bistro chair")
 
 
+# ---------------------------------------------------------------- Teatro Aurora, the stalls
+
+def stalls_stage():
+    w, h = 2400, 1300
+    b = ['<defs>', grad("dark", [(0, "#1a1220"), (1, "#2a1c26")]), grad("velvet", [(0, "#8c2a2e"), (1, "#5e1a20")]),
+         grad("gilt", [(0, "#e8c36a"), (1, "#b8903a")]), '</defs>', f'<rect width="{w}" height="{h}" fill="url(#dark)"/>']
+    # boxes along the side walls, gold rails and dark openings
+    for side in (0, 1):
+        for row in range(3):
+            for i in range(2):
+                x = 60 + i * 170 if side == 0 else w - 230 - i * 170
+                y = 120 + row * 260
+                b.append(f'<path d="M{x},{y+200} V{y+40} A80,50 0 0 1 {x+160},{y+40} V{y+200} Z" fill="#120c14"/>')
+                b.append(f'<rect x="{x-6}" y="{y+190}" width="172" height="26" rx="6" fill="url(#gilt)"/>')
+                b.append(f'<rect x="{x-6}" y="{y+216}" width="172" height="30" fill="#6e1e24"/>')
+    # the proscenium arch and the closed curtain
+    b.append('<path d="M520,1300 V260 C520,120 1880,120 1880,260 V1300 H1780 V300 C1780,220 620,220 620,300 V1300 Z" fill="url(#gilt)"/>')
+    b.append('<path d="M620,300 C620,220 1780,220 1780,300 V1160 H620 Z" fill="url(#velvet)"/>')
+    for x in range(650, 1780, 70):
+        b.append(f'<path d="M{x},300 C{x+20},600 {x-10},900 {x+10},1160" fill="none" stroke="#4a1218" stroke-width="14" opacity="0.7"/>')
+        b.append(f'<path d="M{x+35},300 C{x+50},600 {x+25},900 {x+40},1160" fill="none" stroke="#a83a3e" stroke-width="6" opacity="0.5"/>')
+    b.append('<path d="M620,300 C900,380 1500,380 1780,300 V250 H620 Z" fill="#6e1e24"/>')
+    for x in range(640, 1780, 60):
+        b.append(f'<path d="M{x},352 L{x+30},400 L{x+60},352" fill="#e8c36a" opacity="0.8"/>')
+    b.append('<circle cx="1200" cy="190" r="46" fill="url(#gilt)"/><circle cx="1200" cy="190" r="30" fill="#2a1c26"/>')
+    b.append(sign_text(1200, 196, 'A', 24, '#e8c36a'))
+    # the stage's front edge and the orchestra rail
+    b.append('<rect x="480" y="1160" width="1440" height="40" fill="#5a3a2a"/><rect x="480" y="1196" width="1440" height="104" fill="#2a1a16"/>')
+    b.append('<rect x="0" y="1240" width="2400" height="60" fill="#1a1014"/>')
+    svg("stalls_stage", w, h, "".join(b), "the dark auditorium of the Teatro Aurora: side boxes, the gilt arch and the closed curtain")
+
+
+def seat_row(w, seat_w, h, fill, shade, lift=0):
+    out = []
+    for x in range(0, w, seat_w):
+        out.append(f'<path d="M{x+6},{h} V{40+lift} C{x+6},{10+lift} {x+seat_w-6},{10+lift} {x+seat_w-6},{40+lift} V{h} Z" fill="{fill}"/>')
+        out.append(f'<rect x="{x+12}" y="{50+lift}" width="{seat_w-24}" height="14" rx="6" fill="{shade}" opacity="0.7"/>')
+    return "".join(out)
+
+
+def stalls_rows():
+    w, h = 2800, 400
+    b = [f'<rect x="0" y="200" width="{w}" height="200" fill="#1a1014"/>', seat_row(w, 100, 260, "#5e1a20", "#8c2a2e", 60),
+         '<g transform="translate(50 90)">' + seat_row(w, 110, 310, "#6e1e24", "#a83a3e") + '</g>']
+    svg("stalls_rows", w, h, "".join(b), "rows of velvet seats between the stage and the aisle")
+
+
+def stalls_front():
+    w, h = 3000, 420
+    b = [seat_row(w, 190, 420, "#3a0e14", "#5e1a20")]
+    svg("stalls_front", w, h, "".join(b), "foreground: the backs of the last row of seats, close to the eye")
+
+
+def stalls_floor():
+    w, h = 2800, 400
+    b = [f'<rect width="{w}" height="{h}" fill="#3a2220"/>', f'<rect x="0" y="0" width="{w}" height="14" fill="#2a1614"/>']
+    b.append('<path d="M1100,0 L1700,0 L2000,400 L800,400 Z" fill="#7a2e34"/><path d="M1130,0 L1670,0 L1950,400 L850,400 Z" fill="#8c3a3e"/>')
+    svg("stalls_floor", w, h, "".join(b), "the aisle's red carpet running down between the rows")
+
+
+def work_light():
+    w, h = 600, 1300
+    b = ['<defs><linearGradient id="beam" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#fff1c8" stop-opacity="0.7"/>'
+         '<stop offset="1" stop-color="#fff1c8" stop-opacity="0"/></linearGradient></defs>',
+         '<path d="M270,110 L330,110 L600,1300 L0,1300 Z" fill="url(#beam)"/>',
+         '<rect x="292" y="0" width="16" height="80" fill="#2a2933"/><path d="M250,70 L350,70 L330,120 L270,120 Z" fill="#2a2933"/>',
+         '<ellipse cx="300" cy="118" rx="30" ry="8" fill="#fff8e0"/>']
+    for _ in range(60):
+        y = rnd.uniform(200, 1250)
+        spread = 30 + (y - 110) * 0.24
+        b.append(f'<circle cx="{300 + rnd.uniform(-spread, spread):.0f}" cy="{y:.0f}" r="{rnd.uniform(1.5, 4):.1f}" fill="#fff8e0" opacity="{rnd.uniform(0.3, 0.8):.2f}"/>')
+    svg("work_light", w, h, "".join(b), "a work light hanging over the stage, its beam full of dust; switched on by the act's scripted scene")
+
+
+def curtain_gap():
+    w, h = 240, 860
+    b = ['<defs><linearGradient id="gap" x1="0" y1="0" x2="1" y2="0"><stop offset="0" stop-color="#ffe7a8" stop-opacity="0"/>'
+         '<stop offset="0.5" stop-color="#fff1c8" stop-opacity="0.95"/><stop offset="1" stop-color="#ffe7a8" stop-opacity="0"/></linearGradient></defs>',
+         f'<rect x="60" y="0" width="120" height="{h}" fill="url(#gap)"/>',
+         '<path d="M60,0 C80,300 70,600 84,860 L60,860 Z" fill="#4a1218"/><path d="M180,0 C160,300 170,600 156,860 L180,860 Z" fill="#4a1218"/>']
+    for _ in range(30):
+        b.append(f'<circle cx="{rnd.uniform(90, 150):.0f}" cy="{rnd.uniform(20, 840):.0f}" r="{rnd.uniform(1.5, 3.5):.1f}" fill="#fff8e0" opacity="0.8"/>')
+    svg("curtain_gap", w, h, "".join(b), "the curtain pulled open a hand's width, light and dust in the gap; shown at the act's end")
+
+
 if __name__ == "__main__":
     for make in (piazza_sky, piazza_coast, piazza_harbour, piazza_cafe, piazza_home, piazza_theatre, piazza_corner, piazza_seafront,
                  piazza_ground, lamp_post, bench, flower_pot, apt_outside, apt_outside_sill, apt_wall, apt_floor,
-                 apt_furniture, apt_box, apt_charger, apt_curtain, apt_chair, cafe_back, cafe_counter, cafe_floor, cafe_table, cafe_front):
+                 apt_furniture, apt_box, apt_charger, apt_curtain, apt_chair, cafe_back, cafe_counter, cafe_floor, cafe_table, cafe_front,
+                 stalls_stage, stalls_rows, stalls_front, stalls_floor, work_light, curtain_gap):
         make()

@@ -1,9 +1,9 @@
 #!/usr/bin/env python3
 """Writes content/scenes/act1.scene.json and the preview scene content/scenes/act1-preview.scene.json.
 
-Run from the repository root: python3 tools/art/act1/make_scene.py [piazza|apartment|cafe] [camera-x]
+Run from the repository root: python3 tools/art/act1/make_scene.py [piazza|apartment|cafe|theatre|cast] [camera-x]
 The optional arguments choose what the preview shows (default: the piazza at x 0).
-The act scene holds one section, "Portobello", with the zones Piazza, Apartment and Cafe. Each
+The act scene holds one section, "Portobello", with the zones Piazza, Apartment, Cafe and Theatre (the stalls). Each
 zone's art sits at its own depth; the floor where characters walk is z 0 with the feet at y 0.
 Anchors are empty named objects under each zone's "Anchors" for doors, objects and people.
 """
@@ -103,6 +103,9 @@ CAST = {
         dict(name="Marta", rig="lia", skin="marta", x=-3.2, z=2.0, order=2, face_left=False),
         dict(name="Teo", rig="lia", skin="teo", x=5.6, z=0.3, order=9, face_left=True, super_state="Phone"),
     ],
+    "Theatre": [
+        dict(name="Bruno", rig="bruno", skin="work", x=3.2, z=0.6, order=8, face_left=True),
+    ],
 }
 
 
@@ -167,7 +170,24 @@ def cafe_art():
     return bg, floor, front, anchors, starts, None, 26
 
 
-ZONES = [("Piazza", piazza_art), ("Apartment", apartment_art), ("Cafe", cafe_art)]
+def theatre_art():
+    bg = [
+        sprite("Stage", "stalls_stage", (0, -1.14, 8), 1.6, "Background", 0),
+        sprite("Work light", "work_light", (-2, 12, 6), 1.2, "Background", 3, (0.5, 1.0)),
+        sprite("Rows", "stalls_rows", (0, -1, 3), 1.0, "Background", 4),
+    ]
+    bg[1]["active"] = False
+    gap = sprite("Curtain gap", "curtain_gap", (0, 1.1, 7.9), 1.6, "Background", 2)
+    gap["active"] = False
+    bg.insert(1, gap)
+    floor = [sprite("Aisle", "stalls_floor", (0, 0.8, 1), 1.0, None, 0, (0.5, 1.0))]
+    front = [sprite("Last row", "stalls_front", (0, -3.2, -2.5), 0.9, "Foreground", 0)]
+    anchors = [point("Door", -7), point("Bruno", 3.2), point("Curtain", 0, 3), point("WorkLight", -2, 6)]
+    starts = [point("Start", -6.5), point("FromPiazza", -7)]
+    return bg, floor, front, anchors, starts, None, 24
+
+
+ZONES = [("Piazza", piazza_art), ("Apartment", apartment_art), ("Cafe", cafe_art), ("Theatre", theatre_art)]
 LIA_START_SKIN = "travel"
 
 
@@ -229,11 +249,14 @@ def cast_preview():
 def preview_scene(which, cam_x):
     if which == "cast":
         return cast_preview()
-    name, art = {"piazza": ZONES[0], "apartment": ZONES[1], "cafe": ZONES[2]}[which]
+    name, art = {"piazza": ZONES[0], "apartment": ZONES[1], "cafe": ZONES[2], "theatre": ZONES[3]}[which]
     bg, floor, front, anchors, starts, walk, width = art()
     people = [plain_character(c["name"], c["rig"], c["skin"], c["x"], c.get("y", 0.0), c.get("z", 0.0), c["order"],
                               c.get("scale", 1.0), c.get("layer"), c.get("face_left", False)) for c in CAST[name]]
-    lia_x = {"piazza": -14.5, "apartment": -3, "cafe": -0.8}[which]
+    lia_x = {"piazza": -14.5, "apartment": -3, "cafe": -0.8, "theatre": -2.5}[which]
+    if which == "theatre" and os.environ.get("LIGHTS") == "on":
+        for o in bg:
+            o.pop("active", None)
     people.append(plain_character("Lia", "lia", LIA_START_SKIN, lia_x, order=10))
     cam = {"name": "Camera", "position": [cam_x, 2.8, -10],
            "components": [{"type": "Camera", "FieldOfView": 48, "BackgroundColor": "#101018"}]}
