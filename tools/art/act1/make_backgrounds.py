@@ -274,7 +274,7 @@ def piazza_seafront():
 
 
 def piazza_ground():
-    w, h = 4800, 500
+    w, h = 4800, 700
     b = ['<defs>', grad("cobble", [(0, "#b9a07e"), (1, "#9c8466")]), '</defs>',
          f'<rect width="{w}" height="{h}" fill="url(#cobble)"/>']
     y, rowh = 0, 14
@@ -363,9 +363,13 @@ def apt_wall():
              '<path d="M1220,250 C1180,400 1200,600 1180,790 L1260,790 C1240,600 1260,400 1240,250 Z" fill="#c9603f"/>'
              '<rect x="520" y="240" width="760" height="14" rx="7" fill="#7a4a38"/>')
     # a theatre poster and a small shelf of books
-    b.append('<rect x="160" y="200" width="240" height="330" fill="#7a2e34"/><rect x="176" y="216" width="208" height="298" fill="#f2c76b"/>'
-             '<path d="M200,500 C230,380 330,380 360,500 Z" fill="#7a2e34"/><circle cx="280" cy="330" r="40" fill="#fdf6ec"/>'
-             '' + sign_text(280, 268, 'AURORA', 17, '#7a2e34'))
+    # the door out to the stairs
+    b.append('<rect x="150" y="300" width="260" height="640" fill="#f4efe6"/><rect x="166" y="316" width="228" height="624" fill="#8c5a44"/>'
+             '<rect x="186" y="340" width="188" height="260" rx="6" fill="#7a4a38"/><rect x="186" y="630" width="188" height="280" rx="6" fill="#7a4a38"/>'
+             '<circle cx="370" cy="640" r="10" fill="#e8c36a"/>')
+    b.append('<rect x="1400" y="380" width="240" height="330" fill="#7a2e34"/><rect x="1416" y="396" width="208" height="298" fill="#f2c76b"/>'
+             '<path d="M1440,680 C1470,560 1570,560 1600,680 Z" fill="#7a2e34"/><circle cx="1520" cy="510" r="40" fill="#fdf6ec"/>'
+             '' + sign_text(1520, 448, 'AURORA', 17, '#7a2e34'))
     b.append('<rect x="1390" y="300" width="300" height="16" fill="#7a4a38"/>')
     for i, c in enumerate(["#2f6f80", "#c9603f", "#4f8069", "#e8c36a", "#7a2e34", "#3a3440", "#e9a0a0"]):
         b.append(f'<rect x="{1400+i*34}" y="{230+(i%3)*8}" width="28" height="{70-(i%3)*8}" fill="{c}"/>')
@@ -374,7 +378,7 @@ def apt_wall():
 
 
 def apt_floor():
-    w, h = 2200, 400
+    w, h = 2200, 700
     b = ['<rect width="2200" height="400" fill="#9a6a44"/>']
     for y in range(0, h, 40):
         off = rnd.uniform(0, 200)
@@ -457,9 +461,12 @@ def cafe_back():
             b.append(f'<rect x="{440+i*48}" y="{y+110-bh:.0f}" width="30" height="{bh:.0f}" rx="8" fill="{c}"/><rect x="{450+i*48}" y="{y+110-bh-18:.0f}" width="10" height="22" fill="{c}"/>')
     b.append('<rect x="600" y="80" width="540" height="90" rx="10" fill="#2f6f80"/>' + sign_text(870, 140, 'CAFFÈ DEL PORTO', 31, '#fdf6ec'))
     # a window to the harbour on the left and the old theatre poster on the right
-    b.append('<rect x="60" y="160" width="300" height="420" fill="#f4efe6"/><rect x="76" y="176" width="268" height="388" fill="#8fc3e0"/>'
-             '<rect x="76" y="420" width="268" height="144" fill="#3d8ea5"/><rect x="206" y="176" width="8" height="388" fill="#f4efe6"/>'
-             '<path d="M110,430 L180,430 L170,444 L118,444 Z" fill="#f4efe6"/>')
+    # the glass door out to the square, the harbour beyond it
+    b.append('<rect x="60" y="160" width="300" height="840" fill="#f4efe6"/><rect x="76" y="176" width="268" height="824" fill="#8fc3e0"/>'
+             '<rect x="76" y="420" width="268" height="580" fill="#3d8ea5"/><rect x="76" y="760" width="268" height="240" fill="#c9b28e"/>'
+             '<rect x="206" y="176" width="8" height="824" fill="#f4efe6"/><rect x="76" y="600" width="268" height="10" fill="#f4efe6"/>'
+             '<path d="M110,430 L180,430 L170,444 L118,444 Z" fill="#f4efe6"/><rect x="226" y="640" width="14" height="60" rx="6" fill="#e8c36a"/>'
+             '<rect x="110" y="300" width="120" height="40" rx="6" fill="#7a2e34"/>' + sign_text(170, 328, 'APERTO', 16, '#fdf6ec'))
     b.append('<rect x="1460" y="180" width="300" height="420" fill="#3a3440"/><rect x="1474" y="194" width="272" height="392" fill="#f2c76b"/>'
              '<path d="M1500,560 C1540,400 1680,400 1720,560 Z" fill="#7a2e34"/>' + sign_text(1610, 260, 'TEATRO', 21, '#7a2e34') + ''
              '' + sign_text(1610, 300, 'AURORA', 21, '#7a2e34') + ''
@@ -484,16 +491,26 @@ def cafe_counter():
 
 
 def cafe_floor():
-    w, h = 2600, 400
+    """Chequered tiles seen in perspective: rows get deeper and tiles wider towards the bottom."""
+    w, h = 2600, 700
+    cx, horizon = w / 2, -900.0  # the floor's lines meet above the image
     b = [f'<rect width="{w}" height="{h}" fill="#e8dcc4"/>']
-    y, s = 0, 30
+    rows, y = [], 0.0
     while y < h:
-        for x in range(0, w, s):
-            if ((x // s) + (y // s)) % 2:
-                b.append(f'<rect x="{x}" y="{y}" width="{s}" height="{s}" fill="#7a4a38"/>')
-        y += s
-        s = min(s + 6, 90)
-    svg("cafe_floor", w, h, "".join(b), "chequered tiles of the café floor")
+        depth = 30 * (y - horizon) / (0 - horizon)
+        rows.append((y, min(y + depth, h)))
+        y += depth
+    for r, (y0, y1) in enumerate(rows):
+        f0, f1 = (y0 - horizon) / -horizon, (y1 - horizon) / -horizon
+        for k in range(-60, 60):
+            if (k + r) % 2:
+                continue
+            xa0, xb0 = cx + k * 44 * f0, cx + (k + 1) * 44 * f0
+            xa1, xb1 = cx + k * 44 * f1, cx + (k + 1) * 44 * f1
+            if max(xa0, xa1) < 0 or min(xb0, xb1) > w:
+                continue
+            b.append(f'<path d="M{xa0:.1f},{y0:.1f} L{xb0:.1f},{y0:.1f} L{xb1:.1f},{y1:.1f} L{xa1:.1f},{y1:.1f} Z" fill="#a8735a"/>')
+    svg("cafe_floor", w, h, "".join(b), "chequered tiles of the café floor, drawn in perspective")
 
 
 def cafe_table():
@@ -569,9 +586,9 @@ def stalls_front():
 
 
 def stalls_floor():
-    w, h = 2800, 400
+    w, h = 2800, 700
     b = [f'<rect width="{w}" height="{h}" fill="#3a2220"/>', f'<rect x="0" y="0" width="{w}" height="14" fill="#2a1614"/>']
-    b.append('<path d="M1100,0 L1700,0 L2000,400 L800,400 Z" fill="#7a2e34"/><path d="M1130,0 L1670,0 L1950,400 L850,400 Z" fill="#8c3a3e"/>')
+    b.append('<path d="M1100,0 L1700,0 L2200,700 L600,700 Z" fill="#7a2e34"/><path d="M1130,0 L1670,0 L2150,700 L650,700 Z" fill="#8c3a3e"/>')
     svg("stalls_floor", w, h, "".join(b), "the aisle's red carpet running down between the rows")
 
 

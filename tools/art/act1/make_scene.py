@@ -120,7 +120,7 @@ def piazza_art():
         sprite("Theatre front", "piazza_theatre", (13, 0.3, 3), 0.8, "Background", 2),
         sprite("Corner house", "piazza_corner", (24, 0.3, 3), 1.0, "Background", 2),
     ]
-    floor = [sprite("Cobbles", "piazza_ground", (0, -5, 1.5), 1.2, None, 0)]
+    floor = [sprite("Cobbles", "piazza_ground", (0, -7.4, 1.5), 1.2, None, 0)]
     front = [
         sprite("Lamp left", "lamp_post", (-10.5, -2.5, -3), 0.8, "Foreground", 0),
         sprite("Flower pot", "flower_pot", (-17.5, -2.6, -2.5), 0.6, "Foreground", 1),
@@ -128,9 +128,9 @@ def piazza_art():
         sprite("Lamp right", "lamp_post", (8, -2.5, -3), 0.8, "Foreground", 0),
         sprite("Lamp far right", "lamp_post", (21, -2.5, -3), 0.8, "Foreground", 0),
     ]
-    anchors = [point("TheatreDoor", 13), point("HomeDoor", 2.5), point("CafeDoor", -6.6), point("BusStop", -18.5),
+    anchors = [point("TheatreDoor", 13), point("HomeDoor", 2.5), point("CafeDoor", -5.6), point("BusStop", -15.3),
                point("Dario", 11.4), point("TheatreSign", 13, 3)]
-    starts = [point("Start", -17), point("FromApartment", 2.5), point("FromCafe", -6.6)]
+    starts = [point("Start", -16), point("FromApartment", 2.5), point("FromCafe", -5.6)]
     walk = {"name": "CrowdArea", "position": [0, 0, 0], "children": [point("Left", -22), point("Right", 22)]}
     return bg, floor, front, anchors, starts, walk, 56
 
@@ -148,8 +148,8 @@ def apartment_art():
         sprite("Phone charger", "apt_charger", (0.7, 0.85, 0.8), 0.5, None, 2, (0.5, 1.0)),
     ]
     front = [
-        sprite("Curtain", "apt_curtain", (-7.2, -2, -2.5), 0.9, "Foreground", 0),
-        sprite("Chair", "apt_chair", (7.3, -3.2, -2.5), 0.9, "Foreground", 0),
+        sprite("Curtain", "apt_curtain", (-6.6, -2, -2.5), 0.9, "Foreground", 0),
+        sprite("Chair", "apt_chair", (6.2, -3.2, -2.5), 0.9, "Foreground", 0),
     ]
     anchors = [point("Door", -6.5), point("ProgrammeBox", 4.0), point("Window", 0.5), point("PhoneCharger", 0.7),
                point("Pina", 0.9, 1.5)]
@@ -224,7 +224,7 @@ def zone(name, art):
 
 
 def act_scene():
-    lia = character("Lia", "lia", LIA_START_SKIN, -17, order=10)
+    lia = character("Lia", "lia", LIA_START_SKIN, -16, order=10)
     level = {"name": "Level", "components": [{"type": "Level", "FadeInTime_Override": 1, "TitleConversationName": "ACT1/Title"}],
              "children": [
                  {"name": "Portobello", "components": [{"type": "Section", "ZonesContainer": "./Zones"}],
