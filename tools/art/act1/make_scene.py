@@ -149,7 +149,7 @@ def apartment_art():
     ]
     front = [
         sprite("Curtain", "apt_curtain", (-6.6, -2, -2.5), 0.9, "Foreground", 0),
-        sprite("Chair", "apt_chair", (6.2, -3.2, -2.5), 0.9, "Foreground", 0),
+        sprite("Chair", "apt_chair", (5.5, -2.2, -2.5), 0.5, "Foreground", 0),
     ]
     anchors = [point("Door", -6.5), point("ProgrammeBox", 4.0), point("Window", 0.5), point("PhoneCharger", 0.7),
                point("Pina", 0.9, 1.5)]
