@@ -95,7 +95,8 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
                 ? (int)rythm.Values[curSelectedAttoIndex].FloatValue
                 : 0;
             var total = curSelectedAttoIndex < SlidesPerAct.Count ? SlidesPerAct[curSelectedAttoIndex] : 0;
-            Label_RythmGameProgress.Text = unlocked.ToString("G", System.Globalization.CultureInfo.CurrentCulture) + " / " + total.ToString("G", System.Globalization.CultureInfo.CurrentCulture);
+            // An act without a gallery has no progress to show.
+            Label_RythmGameProgress.Text = total <= 0 ? string.Empty : unlocked.ToString("G", System.Globalization.CultureInfo.CurrentCulture) + " / " + total.ToString("G", System.Globalization.CultureInfo.CurrentCulture);
         }
     }
 
