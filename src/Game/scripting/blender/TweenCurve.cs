@@ -21,15 +21,15 @@ public sealed class TweenCurve
     /// <summary>Tolerance of the start and end check: relative to the magnitudes, with a tiny absolute floor.</summary>
     private const float RelativeTolerance = 0.000001f;
 
-    public TweenKey[] Keys { get; set; } = Linear().Keys;
+    /// <summary>Keys in time order; a straight line from (0, 0) to (1, 1) unless authored.</summary>
+    public TweenKey[] Keys { get; set; } = LinearKeys();
 
-    public static TweenCurve Linear() => new()
+    public static TweenCurve Linear() => new();
+
+    private static TweenKey[] LinearKeys() => new[]
     {
-        Keys = new[]
-        {
-            new TweenKey { Time = 0f, Value = 0f, InTangent = 1f, OutTangent = 1f },
-            new TweenKey { Time = 1f, Value = 1f, InTangent = 1f, OutTangent = 1f },
-        },
+        new TweenKey { Time = 0f, Value = 0f, InTangent = 1f, OutTangent = 1f },
+        new TweenKey { Time = 1f, Value = 1f, InTangent = 1f, OutTangent = 1f },
     };
 
     /// <summary>True when the first key is at (0, 0) and the last at (1, 1).</summary>
