@@ -435,62 +435,89 @@ public static class TimelineTransformBlenderHelper
         return new Vector3(blended.Xon ? value.X : current.X, blended.Yon ? value.Y : current.Y, blended.Zon ? value.Z : current.Z);
     }
 
+    // Plain loops over the gathered lists: applying runs every frame and must not allocate.
     private static void ApplyColor(BlendData blendData)
     {
-        foreach (var effects in Live(blendData.TargetCameraEffectsManagers))
+        var color = blendData.CColor;
+        if (blendData.TargetCameraEffectsManagers is { } effects)
         {
-            effects.SetBgColor(blendData.CColor, modifyAlpha: false);
-            effects.SetLift(blendData.ColorLift);
+            foreach (var effect in effects)
+            {
+                if (effect.IsLive())
+                {
+                    effect.SetBgColor(color, modifyAlpha: false);
+                    effect.SetLift(blendData.ColorLift);
+                }
+            }
         }
 
-        foreach (var sprite in Live(blendData.TargetSpriteRenderers))
+        if (blendData.TargetSpriteRenderers is { } sprites)
         {
-            sprite.Color = blendData.CColor;
+            foreach (var sprite in sprites)
+            {
+                if (sprite.IsLive())
+                {
+                    sprite.Color = color;
+                }
+            }
         }
 
-        foreach (var rig in Live(blendData.TargetSkeletonAnims))
+        if (blendData.TargetSkeletonAnims is { } rigs)
         {
-            rig.Skeleton.Color = blendData.CColor;
+            foreach (var rig in rigs)
+            {
+                if (rig.IsLive())
+                {
+                    rig.Skeleton.Color = color;
+                }
+            }
         }
     }
 
     private static void ApplyAlpha(BlendData blendData)
     {
         var alpha = blendData.Alpha;
-        foreach (var group in Live(blendData.TargetCanvasGroups))
+        if (blendData.TargetCanvasGroups is { } groups)
         {
-            group.Alpha = alpha;
-        }
-
-        foreach (var effects in Live(blendData.TargetCameraEffectsManagers))
-        {
-            effects.SetAlpha(alpha);
-        }
-
-        foreach (var sprite in Live(blendData.TargetSpriteRenderers))
-        {
-            sprite.Color = sprite.Color.WithAlpha(alpha);
-        }
-
-        foreach (var rig in Live(blendData.TargetSkeletonAnims))
-        {
-            rig.Skeleton.Color = rig.Skeleton.Color.WithAlpha(alpha);
-        }
-    }
-
-    private static IEnumerable<T> Live<T>(List<T>? list)
-        where T : Component
-    {
-        if (list is null)
-        {
-            yield break;
-        }
-
-        foreach (var item in list)
-        {
-            if (item.IsLive())
+            foreach (var group in groups)
             {
-                yield return item;
+                if (group.IsLive())
+                {
+                    group.Alpha = alpha;
+                }
+            }
+        }
+
+        if (blendData.TargetCameraEffectsManagers is { } effects)
+        {
+            foreach (var effect in effects)
+            {
+                if (effect.IsLive())
+                {
+                    effect.SetAlpha(alpha);
+                }
+            }
+        }
+
+        if (blendData.TargetSpriteRenderers is { } sprites)
+        {
+            foreach (var sprite in sprites)
+            {
+                if (sprite.IsLive())
+                {
+                    sprite.Color = sprite.Color.WithAlpha(alpha);
+                }
+            }
+        }
+
+        if (blendData.TargetSkeletonAnims is { } rigs)
+        {
+            foreach (var rig in rigs)
+            {
+                if (rig.IsLive())
+                {
+                    rig.Skeleton.Color = rig.Skeleton.Color.WithAlpha(alpha);
+                }
             }
         }
     }
