@@ -140,10 +140,6 @@ public class AnchorPointInteractible : AnchorPoint
         {
             manager.ExecuteCutScene(levelIndex, scene);
         }
-        else if (cutscene.IsLive() && levels?.CutScenesManager is ICutSceneRunner runner)
-        {
-            runner.ExecuteCutScene(cutscene, levelIndex);
-        }
         else
         {
             Runtime.Log.ContentError(SourceFile, Owner.Path, "ExecuteCutScene: no cutscene on '" + (cutscene.IsLive() ? cutscene.Name : "none") + "' or no cutscene management: nothing runs");
