@@ -121,6 +121,13 @@ def piazza_art():
         sprite("Corner house", "piazza_corner", (24, 0.3, 3), 1.0, "Background", 2),
     ]
     floor = [sprite("Cobbles", "piazza_ground", (0, -7.4, 1.5), 1.2, None, 0)]
+    # the coast bus of the opening scene, at the stop; the opening's timeline shows it and drives it off
+    coach = sprite("Bus", "bus", (-13.5, 0.1, 1.2), 0.8, None, 1)
+    coach["active"] = False
+    floor.append(coach)
+    for i, (x, y, sc) in enumerate([(-20, 11, 3.2), (-6, 13, 2.4), (9, 12, 2.8)]):
+        bg.append({"name": f"Gull {i + 1}", "position": [x, y, 20], "scale": [sc, sc, 1],
+                   "components": [{"type": "SpriteRenderer", "Sprite": "art/sandbox/bird.png", "SortingLayer": "Background", "SortingOrder": 0}]})
     front = [
         sprite("Lamp left", "lamp_post", (-10.5, -2.5, -3), 0.8, "Foreground", 0),
         sprite("Flower pot", "flower_pot", (-17.5, -2.6, -2.5), 0.6, "Foreground", 1),
@@ -253,6 +260,9 @@ def preview_scene(which, cam_x):
     bg, floor, front, anchors, starts, walk, width = art()
     people = [plain_character(c["name"], c["rig"], c["skin"], c["x"], c.get("y", 0.0), c.get("z", 0.0), c["order"],
                               c.get("scale", 1.0), c.get("layer"), c.get("face_left", False)) for c in CAST[name]]
+    if os.environ.get("BUS") == "on":
+        for o in floor:
+            o.pop("active", None)
     lia_x = {"piazza": -14.5, "apartment": -3, "cafe": -0.8, "theatre": -2.5}[which]
     if which == "theatre" and os.environ.get("LIGHTS") == "on":
         for o in bg:
