@@ -11,6 +11,23 @@ public sealed class RuntimeServices
     public T? Find<T>()
         where T : class => services.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
+    /// <summary>
+    /// The service of type <typeparamref name="T"/>, made from <paramref name="argument"/> on first
+    /// use. With a static lambda no closure is allocated, so per-step lookups cost nothing.
+    /// </summary>
+    public T GetOrAdd<T, TArgument>(TArgument argument, Func<TArgument, T> create)
+        where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found))
+        {
+            return (T)found;
+        }
+
+        var made = create(argument);
+        services[typeof(T)] = made;
+        return made;
+    }
+
     public T GetOrAdd<T>(Func<T> create)
         where T : class
     {

@@ -16,5 +16,6 @@ public static class GameAssembly
     {
         runtime.Components.RegisterAssembly(Assembly);
         TimelineEzEventsPackage.Install(runtime);
+        CommandsPackage.RegisterMethods(MethodRegistry.Shared);
     }
 }

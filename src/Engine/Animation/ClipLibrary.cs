@@ -8,7 +8,7 @@ public sealed class ClipLibrary
 
     private ClipLibrary(Runtime runtime) => this.runtime = runtime;
 
-    public static ClipLibrary Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new ClipLibrary(runtime));
+    public static ClipLibrary Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new ClipLibrary(r));
 
     /// <summary>
     /// The clip at a content path ("animations/ui/panel_in.clip.json"), or null when it is missing or unreadable;

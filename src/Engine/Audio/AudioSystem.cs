@@ -28,7 +28,7 @@ public sealed class AudioSystem
         runtime.Phases.OnAfterLateFrame(Update);
     }
 
-    public static AudioSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new AudioSystem(runtime));
+    public static AudioSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new AudioSystem(r));
 
     public IAudioBackend Backend => backend;
 

@@ -15,7 +15,7 @@ public sealed class SoundClipStore
 
     private SoundClipStore(Runtime runtime) => this.runtime = runtime;
 
-    public static SoundClipStore Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new SoundClipStore(runtime));
+    public static SoundClipStore Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new SoundClipStore(r));
 
     /// <summary>Lets content files name clips by path; a missing or broken file is a content error naming it.</summary>
     public static void RegisterConverter(ValueConverters converters) => converters.Register<SoundClip>(static (value, context) =>

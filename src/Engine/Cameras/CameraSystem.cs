@@ -34,7 +34,7 @@ public sealed class CameraSystem
     /// </summary>
     public IReadOnlyList<VirtualCamera> KnownCameras => known;
 
-    public static CameraSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new CameraSystem(runtime));
+    public static CameraSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new CameraSystem(r));
 
     /// <summary>The live camera with the highest priority; among equals, the later one in <see cref="Cameras"/>.</summary>
     public VirtualCamera? HighestPriority()

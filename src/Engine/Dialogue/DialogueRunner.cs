@@ -101,10 +101,10 @@ public sealed class DialogueRunner
     public bool IsMenuShowing => menuShowing;
 
     /// <summary>The runner of a runtime, made on first use; its timed lines follow scaled frame time.</summary>
-    public static DialogueRunner Of(Runtime runtime) => runtime.Services.GetOrAdd(() =>
+    public static DialogueRunner Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r =>
     {
-        var runner = new DialogueRunner(runtime.Log);
-        runtime.Phases.OnAfterFrame(() => runner.Update(runtime.Time.FrameDelta));
+        var runner = new DialogueRunner(r.Log);
+        r.Phases.OnAfterFrame(() => runner.Update(r.Time.FrameDelta));
         return runner;
     });
 

@@ -73,7 +73,8 @@ internal static class Geometry
             }
         }
 
-        return distance <= maxDistance;
+        // A miss leaves the distance infinite, which an unlimited ray must not count as a hit.
+        return float.IsFinite(distance) && distance <= maxDistance;
     }
 
     public static bool PolygonContains(ReadOnlySpan<Vector2> polygon, Vector2 point)

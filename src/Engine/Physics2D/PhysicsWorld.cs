@@ -45,7 +45,7 @@ public sealed class PhysicsWorld
 
     internal TriggerContacts Contacts { get; }
 
-    public static PhysicsWorld Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new PhysicsWorld(runtime));
+    public static PhysicsWorld Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new PhysicsWorld(r));
 
     /// <summary>The nearest collider along the ray, or a hit with no collider.</summary>
     public RayHit CastRay(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)

@@ -14,7 +14,7 @@ public sealed class RigLibrary
 
     private RigLibrary(Runtime runtime) => this.runtime = runtime;
 
-    public static RigLibrary Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new RigLibrary(runtime));
+    public static RigLibrary Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new RigLibrary(r));
 
     /// <summary>The rig at a content path, or null (reported once) when it is missing or broken.</summary>
     public RigData? Get(string path, string? usedBy = null)

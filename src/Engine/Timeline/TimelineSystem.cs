@@ -27,7 +27,7 @@ public sealed class TimelineSystem
     public TimelineReader Reader { get; }
 
     /// <summary>The runtime's timeline system, made on first use.</summary>
-    public static TimelineSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new TimelineSystem(runtime));
+    public static TimelineSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new TimelineSystem(r));
 
     /// <summary>The timeline read from a content file, read once; null (with a log line) when the file is missing.</summary>
     public Timeline? Load(string contentPath, string? requester = null)

@@ -37,7 +37,7 @@ public sealed class UiSystem
 
     public LayoutRebuilder Layout { get; }
 
-    public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new UiSystem(runtime));
+    public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new UiSystem(r));
 
     /// <summary>The camera that draws the world: the one the last frame drew with, else the live camera of highest depth.</summary>
     public static Camera? FindGameCamera(Runtime runtime)

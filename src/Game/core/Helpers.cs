@@ -1,7 +1,9 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using Sipario.Engine.Rendering;
 using Sipario.Engine.Scene;
+using Sipario.Engine.Timeline;
 
 namespace Sipario.Game;
 
@@ -50,9 +52,52 @@ public static class Helpers
         return camera.ViewHeightAt(Vector3.Distance(transform.Position, camera.Transform.Position));
     }
 
+    /// <summary>
+    /// The clip, over every track of the director's timeline, whose start is the first after
+    /// <paramref name="fromTime"/> (with <paramref name="closestTime"/> off: the last start);
+    /// ties go to the first found in track and clip order. None when no clip starts later.
+    /// </summary>
+    public static Clip? GetNextClipInTimeline(Director? director, double fromTime, bool closestTime = true)
+    {
+        var timeline = director.IsLive() ? director.Instance?.Timeline ?? director.Timeline : null;
+        Clip? found = null;
+        foreach (var clip in timeline?.Tracks.SelectMany(t => t.Clips) ?? Enumerable.Empty<Clip>())
+        {
+            if (clip.Start > fromTime && (found is null || (closestTime ? clip.Start < found.Start : clip.Start > found.Start)))
+            {
+                found = clip;
+            }
+        }
+
+        return found;
+    }
+
+    // Reinterpreted in place: the flag helpers run every step, and converting through object boxes.
     private static ulong ToBits<T>(T value)
-        where T : struct, Enum => unchecked((ulong)Convert.ToInt64(value, CultureInfo.InvariantCulture));
+        where T : struct, Enum => Unsafe.SizeOf<T>() switch
+        {
+            1 => Unsafe.As<T, byte>(ref value),
+            2 => Unsafe.As<T, ushort>(ref value),
+            4 => Unsafe.As<T, uint>(ref value),
+            _ => Unsafe.As<T, ulong>(ref value),
+        };
 
     private static T FromBits<T>(ulong bits)
-        where T : struct, Enum => (T)Enum.ToObject(typeof(T), bits);
+        where T : struct, Enum
+    {
+        switch (Unsafe.SizeOf<T>())
+        {
+            case 1:
+                var b = (byte)bits;
+                return Unsafe.As<byte, T>(ref b);
+            case 2:
+                var s = (ushort)bits;
+                return Unsafe.As<ushort, T>(ref s);
+            case 4:
+                var i = (uint)bits;
+                return Unsafe.As<uint, T>(ref i);
+            default:
+                return Unsafe.As<ulong, T>(ref bits);
+        }
+    }
 }

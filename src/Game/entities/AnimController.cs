@@ -142,10 +142,13 @@ public sealed partial class AnimController : Component
     private void SetAnimation(AnimStruct choice, float speedFactor)
     {
         var entry = choice.StateMachine!;
-        DEBUG.Log(
-            DEBUG.TypeEnum.Anims,
-            "(<b>" + Owner.Name + "</b>) SetAnimState: " + entry + " AnimGroup: " + choice.AnimStateMachineGroup + " - Speed Factor: " + speedFactor.ToString(CultureInfo.InvariantCulture),
-            LinkedEntity);
+        if (DEBUG.IsActive)
+        {
+            DEBUG.Log(
+                DEBUG.TypeEnum.Anims,
+                "(<b>" + Owner.Name + "</b>) SetAnimState: " + entry + " AnimGroup: " + choice.AnimStateMachineGroup + " - Speed Factor: " + speedFactor.ToString(CultureInfo.InvariantCulture),
+                LinkedEntity);
+        }
         CurAnimState = entry.State;
         var rig = LinkedEntity?.SkeletonAnim;
         if (rig is null)

@@ -15,6 +15,7 @@ public class Character : Entity
     public const int GroundHitBufferSize = 5;
 
     private readonly List<RayHit> hitBuffer = new(GroundHitBufferSize);
+    private PhysicsWorld? physics;
 
     public enum CharacterTypeEnum
     {
@@ -54,12 +55,13 @@ public class Character : Entity
 
         LinkedToZone = obj as Zone;
         CharacterType = LinkedToZone is null ? CharacterTypeEnum.Main : CharacterTypeEnum.Npc;
-        EntityManagement.CurrentRegistry?.AddPopUpManager(this);
+        (LinkedRegistry ?? EntityManagement.CurrentRegistry)?.AddPopUpManager(this);
         base.Init(obj);
         CapsuleCollider = Owner.GetComponent<CapsuleCollider2D>();
+        physics = PhysicsWorld.Of(Runtime);
         if (GroundedLayerMask is null)
         {
-            var layers = PhysicsWorld.Of(Runtime).Layers;
+            var layers = physics.Layers;
             GroundedLayerMask = layers.NumberOf("Ground") >= 0 ? layers.MaskOf("Ground") : PhysicsLayers.AllLayers;
         }
     }
@@ -134,7 +136,8 @@ public class Character : Entity
 
         var bodyPosition = RigidBody?.Position ?? Transform.Position.ToVector2();
         RayStart = bodyPosition + ColliderOffset;
-        var world = PhysicsWorld.Of(Runtime);
+        // Kept from initialisation: looking the world up each step would allocate.
+        var world = physics ??= PhysicsWorld.Of(Runtime);
         world.CastRayAll(RayStart, new Vector2(0f, -1f), hitBuffer, groundedRaycastDistance + ColliderHalfExtent.Y, GroundedLayerMask ?? PhysicsLayers.AllLayers, includeTriggers: false);
 
         GroundNormal = Vector2.Zero;

@@ -176,17 +176,25 @@ public sealed class EventEffectConfiguration
 
     private void Start(float position)
     {
-        DEBUG.Log(DEBUG.TypeEnum.Effects, "(" + entity!.Owner.Name + ") Effect Executed [" + Index + "] - Config: { " + EffectTriggerType + " - " + State + " - " + Anim + " }", entity);
+        if (DEBUG.IsActive)
+        {
+            DEBUG.Log(DEBUG.TypeEnum.Effects, "(" + entity!.Owner.Name + ") Effect Executed [" + Index + "] - Config: { " + EffectTriggerType + " - " + State + " - " + Anim + " }", entity);
+        }
+
         LastStartPosition = position;
         foreach (var executor in EffectExecutions ?? Array.Empty<EffectExecutor>())
         {
-            executor?.Play(entity.Transform);
+            executor?.Play(entity!.Transform);
         }
     }
 
     private void Stop()
     {
-        DEBUG.Log(DEBUG.TypeEnum.Effects, "(" + entity!.Owner.Name + ") Effect Stopped [" + Index + "] - Config: { " + EffectTriggerType + " - " + State + " - " + Anim + " }", entity);
+        if (DEBUG.IsActive)
+        {
+            DEBUG.Log(DEBUG.TypeEnum.Effects, "(" + entity!.Owner.Name + ") Effect Stopped [" + Index + "] - Config: { " + EffectTriggerType + " - " + State + " - " + Anim + " }", entity);
+        }
+
         LastStartPosition = -1f;
         foreach (var executor in EffectExecutions ?? Array.Empty<EffectExecutor>())
         {

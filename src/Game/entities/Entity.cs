@@ -75,6 +75,9 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
 
     public Collider2D? MainCollider { get; private set; }
 
+    /// <summary>The registry that holds this actor; teleports are told to it.</summary>
+    public EntityManagement_Characters? LinkedRegistry { get; internal set; }
+
     public KinematicBody? RigidBody { get; private set; }
 
     /// <summary>Last ground point found under the actor.</summary>
@@ -288,7 +291,7 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
         Transform.Position = target;
         if (raiseTeleportEvent)
         {
-            EntityManagement.CurrentRegistry?.CharacterHasBeenTeleported(this);
+            (LinkedRegistry ?? EntityManagement.CurrentRegistry)?.CharacterHasBeenTeleported(this);
         }
     }
 
@@ -458,6 +461,8 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
         AnimController?.AddListener(evt, listener);
 
     public void AddAnimStateMachineGroupToDict(AnimController.AnimStateMachineGroup group) => AnimController?.AddGroup(group);
+
+    public virtual void AiCommandAbort() => AiController?.Abort();
 
     public virtual void SetPopupIcon(int iconIndex, bool blocking = false, Action? clicked = null) => PopUpManager?.SetPopupIcon(iconIndex, blocking, clicked);
 

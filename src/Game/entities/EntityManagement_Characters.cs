@@ -168,6 +168,7 @@ public sealed class EntityManagement_Characters : ICharacterRegistry
         characters.AddRange(found.Where(static c => c.IsLive()));
         foreach (var character in characters)
         {
+            character.LinkedRegistry = this;
             character.Init(character.Owner.GetComponentInParent<Zone>());
         }
     }

@@ -6,6 +6,9 @@ public interface IEntityAiController
     bool Enabled { get; set; }
 
     void Init(Entity entity);
+
+    /// <summary>Stops the command the entity is carrying out.</summary>
+    void Abort();
 }
 
 /// <summary>The pop-up icons and barks an entity may carry among its children.</summary>

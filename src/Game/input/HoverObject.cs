@@ -1,16 +1,17 @@
 using Sipario.Engine.Scene;
+using Sipario.Engine.UI;
 
 namespace Sipario.Game;
 
 /// <summary>Records whether the pointer is over its object and since when (game seconds; -1 while it is not).</summary>
-public sealed class HoverObject : Component
+public sealed class HoverObject : Component, IPointerHoverReceiver
 {
     public float PointerTimeOverStart { get; private set; } = -1f;
 
     public bool IsPointerOver { get; private set; }
 
     /// <summary>An image shown with the object; the component itself does not use it.</summary>
-    public SceneObject? Img { get; set; }
+    public Image? Img { get; set; }
 
     public void OnPointerEnter()
     {
@@ -23,4 +24,8 @@ public sealed class HoverObject : Component
         PointerTimeOverStart = -1f;
         IsPointerOver = false;
     }
+
+    void IPointerHoverReceiver.PointerEntered(PointerEvent e) => OnPointerEnter();
+
+    void IPointerHoverReceiver.PointerExited(PointerEvent e) => OnPointerExit();
 }

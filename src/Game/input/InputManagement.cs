@@ -2,6 +2,7 @@ using System.Numerics;
 using Sipario.Engine.Input;
 using Sipario.Engine.Rendering;
 using Sipario.Engine.Scene;
+using Sipario.Engine.UI;
 
 namespace Sipario.Game;
 
@@ -19,6 +20,7 @@ public sealed partial class InputManagement : Component, IInputManagement
 
     private readonly Dictionary<IPointerCanvas, Vector3> canvasPositions = new(ReferenceEqualityComparer.Instance);
     private readonly List<IPointerCanvas> canvases = new();
+    private readonly Dictionary<Canvas, UiCanvasPointer> uiCanvases = new(ReferenceEqualityComparer.Instance);
     private readonly List<Action<InputConstraints>> constraintListeners = new();
     private List<EventHandler> directionChangedListeners = new();
     private List<EventHandler> anyClickListeners = new();
@@ -32,6 +34,11 @@ public sealed partial class InputManagement : Component, IInputManagement
     private bool pendingPrimaryRelease;
     private long releaseSeenInFrame = -1;
     private Camera? gameCamera;
+    private bool sampled;
+    private bool searchCamera = true;
+    private bool searchLocks = true;
+    private bool watchingScenes;
+    private long areasPolledInFrame = -1;
 
     public enum MouseButtonTypeEnum
     {
@@ -102,9 +109,10 @@ public sealed partial class InputManagement : Component, IInputManagement
     {
         get
         {
-            if (!gameCamera.IsLive() || !gameCamera.IsActiveAndEnabled)
+            if ((!gameCamera.IsLive() || !gameCamera.IsActiveAndEnabled) && searchCamera)
             {
                 gameCamera = FindGameCamera();
+                searchCamera = gameCamera is not null;
             }
 
             return gameCamera;
@@ -122,6 +130,13 @@ public sealed partial class InputManagement : Component, IInputManagement
 
     public void Init()
     {
+        if (!watchingScenes)
+        {
+            // Cameras and direction locks are looked for again only when a scene arrives.
+            Runtime.Scenes.SceneLoaded += _ => searchCamera = searchLocks = true;
+            watchingScenes = true;
+        }
+
         mouseButtonsDefs = new MouseButtonDef?[ButtonSlots];
         canvasPositions.Clear();
         canvases.Clear();
@@ -143,8 +158,10 @@ public sealed partial class InputManagement : Component, IInputManagement
         MouseScreenPosition = input.PointerPosition;
         var screen = ScreenSize;
         var viewport = new Vector2(screen.X > 0f ? MouseScreenPosition.X / screen.X : 0f, screen.Y > 0f ? MouseScreenPosition.Y / screen.Y : 0f);
-        MouseViewportDeltaMove = viewport - MouseViewportPosition;
+        // The first sample has no earlier position to move from.
+        MouseViewportDeltaMove = sampled ? viewport - MouseViewportPosition : Vector2.Zero;
         MouseViewportPosition = viewport;
+        sampled = true;
 
         if (GameCamera is { } camera)
         {
@@ -176,6 +193,7 @@ public sealed partial class InputManagement : Component, IInputManagement
     public void DoFixedUpdate()
     {
         var remembered = directInputDirection;
+        UpdateTouchControlAreas();
         if (TakePrimaryRelease() && anyClickListeners.Count > 0)
         {
             CallOnce(ref anyClickListeners);
@@ -188,7 +206,8 @@ public sealed partial class InputManagement : Component, IInputManagement
         }
 
         var character = MainCharacter();
-        var blocked = appliedConstraints.IsSet(InputConstraints.ConstraintTypeEnum.CharactersMovement);
+        // A plain mask test: this runs every physics step and must not allocate.
+        var blocked = (appliedConstraints.Get() & InputConstraints.ConstraintTypeEnum.CharactersMovement) != 0;
         if ((!blocked || directionChangedListeners.Count > 0) && character is not null)
         {
             directInputDirection = new Vector3(ReadDirection(), 0f, 0f);
@@ -230,12 +249,29 @@ public sealed partial class InputManagement : Component, IInputManagement
 
     public float GetGameAxis(string axisName)
     {
-        if (!MouseIsInsideScreen || (IsPointerOverGui?.Invoke() ?? false))
+        if (!MouseIsInsideScreen || PointerOverGui())
         {
             return 0f;
         }
 
         return Runtime.Input.GetAxis(axisName);
+    }
+
+    /// <summary>The pointer in the UI space of a UI canvas; the first call registers the canvas.</summary>
+    public Vector3 GetMouseUIposition(Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        if (!uiCanvases.TryGetValue(canvas, out var adapter))
+        {
+            foreach (var gone in uiCanvases.Keys.Where(static c => !c.IsLive()).ToList())
+            {
+                uiCanvases.Remove(gone);
+            }
+
+            uiCanvases[canvas] = adapter = new UiCanvasPointer(canvas);
+        }
+
+        return GetMouseUIposition(adapter);
     }
 
     public bool GetKeyboardKey(Key key, KeyboardEventTypeEnum eventType) => eventType switch
@@ -393,9 +429,10 @@ public sealed partial class InputManagement : Component, IInputManagement
 
     private TouchControlsManagement? Locks()
     {
-        if (!TouchControlsManager.IsLive())
+        if (!TouchControlsManager.IsLive() && searchLocks)
         {
             TouchControlsManager = null;
+            searchLocks = false;
             foreach (var scene in Runtime.Scenes.Loaded)
             {
                 if (scene.GetComponentsInScene<TouchControlsManagement>().FirstOrDefault() is { } found)
@@ -406,7 +443,7 @@ public sealed partial class InputManagement : Component, IInputManagement
             }
         }
 
-        return TouchControlsManager;
+        return TouchControlsManager.IsLive() ? TouchControlsManager : null;
     }
 
     /// <summary>+1 right, -1 left, 0 none; right wins when both are held; a locked direction is refused.</summary>
@@ -455,16 +492,43 @@ public sealed partial class InputManagement : Component, IInputManagement
     private static bool MayInterruptAi(Character character) =>
         Main.Instance?.GameManager?.AiManager is not IDirectControlArbiter arbiter || arbiter.YieldToDirectControl(character);
 
+    /// <summary>
+    /// Press, release and exit of the primary button on a control hold and let go of its direction:
+    /// through the GUI management when it offers the registration, otherwise through the event
+    /// triggers of a UI control. A control with a screen touch area is polled instead.
+    /// </summary>
     private void RegisterTouchControl(SceneObject? control, bool isLeft)
     {
-        if (!control.IsLive() || Main.Instance?.GuiManager is not IPointerEventRegistration registration)
+        if (!control.IsLive() || control.GetComponent<ScreenTouchArea>() is not null)
         {
             return;
         }
 
-        registration.RegisterPointerDown(control, 0, () => SetHolding(isLeft, true));
-        registration.RegisterPointerUp(control, 0, () => SetHolding(isLeft, false));
-        registration.RegisterPointerExit(control, 0, () => SetHolding(isLeft, false));
+        if (Main.Instance?.GuiManager is IPointerEventRegistration registration)
+        {
+            registration.RegisterPointerDown(control, 0, () => SetHolding(isLeft, true));
+            registration.RegisterPointerUp(control, 0, () => SetHolding(isLeft, false));
+            registration.RegisterPointerExit(control, 0, () => SetHolding(isLeft, false));
+            return;
+        }
+
+        if (control.GetComponent<Graphic>() is null && control.GetComponent<PointerEventTriggers>() is null)
+        {
+            return;
+        }
+
+        var triggers = control.GetComponent<PointerEventTriggers>() ?? control.AddComponent<PointerEventTriggers>();
+        triggers.Add(PointerEventKind.PointerPressed, e => SetHoldingBy(e, isLeft, true));
+        triggers.Add(PointerEventKind.PointerReleased, e => SetHoldingBy(e, isLeft, false));
+        triggers.Add(PointerEventKind.PointerExited, e => SetHoldingBy(e, isLeft, false));
+    }
+
+    private void SetHoldingBy(PointerEvent e, bool isLeft, bool value)
+    {
+        if (e.Button == 0)
+        {
+            SetHolding(isLeft, value);
+        }
     }
 
     private void SetHolding(bool isLeft, bool value)
@@ -485,6 +549,15 @@ public sealed partial class InputManagement : Component, IInputManagement
     /// </summary>
     private void UpdateTouchControlAreas()
     {
+        // Polled once per frame, by the frame's first step or else by the frame update, so a
+        // press or release counts from the step of its own frame.
+        var frame = Runtime.Time.FrameCount;
+        if (areasPolledInFrame == frame)
+        {
+            return;
+        }
+
+        areasPolledInFrame = frame;
         PollArea(TouchControls_Left, ref holdingLeft, ref pointerWasOverLeft);
         PollArea(TouchControls_Right, ref holdingRight, ref pointerWasOverRight);
     }
@@ -497,7 +570,7 @@ public sealed partial class InputManagement : Component, IInputManagement
         }
 
         var input = Runtime.Input;
-        var over = control.ActiveInHierarchy && area.IsActiveAndEnabled && area.ContainsScreenPoint(MouseScreenPosition, ScreenSize);
+        var over = control.ActiveInHierarchy && area.IsActiveAndEnabled && area.ContainsScreenPoint(input.PointerPosition, ScreenSize);
         if (input.IsButtonDown(0) && over)
         {
             holding = true;
@@ -532,6 +605,8 @@ public sealed partial class InputManagement : Component, IInputManagement
         }
     }
 
+    private bool PointerOverGui() => IsPointerOverGui?.Invoke() ?? UiSystem.Of(Runtime).Events.IsPointerOverUi;
+
     private Camera? FindGameCamera()
     {
         Camera? best = null;
@@ -547,5 +622,18 @@ public sealed partial class InputManagement : Component, IInputManagement
         }
 
         return best;
+    }
+
+    /// <summary>A UI canvas as a pointer canvas: the pointer on the canvas's plane, in the canvas's own space.</summary>
+    private sealed class UiCanvasPointer : IPointerCanvas
+    {
+        private readonly Canvas canvas;
+
+        public UiCanvasPointer(Canvas canvas) => this.canvas = canvas;
+
+        public bool IsAlive => canvas.IsLive();
+
+        public Vector3 ScreenToCanvasPoint(Vector2 screenPoint) =>
+            canvas.TryScreenToWorld(screenPoint, out var world) ? canvas.Transform.InverseTransformPoint(world) : Vector3.Zero;
     }
 }

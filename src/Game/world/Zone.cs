@@ -8,7 +8,7 @@ namespace Sipario.Game;
 /// One playable place of a section: its anchor points, planes, walkable areas, start point and
 /// the initial set-up of its entities. Exactly one zone of the current section is active.
 /// </summary>
-public sealed class Zone : Component
+public sealed class Zone : CommandsDispatching
 {
     private readonly List<EventHandler> activationListeners = new();
     private IZoneAnchorPoint[] anchorPoints = Array.Empty<IZoneAnchorPoint>();
@@ -34,6 +34,9 @@ public sealed class Zone : Component
 
     public EntitiesSetup EntitiesConfig { get; set; } = new();
 
+    /// <summary>The zone's camera framing, confines, zoom and blend.</summary>
+    public CameraSettings? ZoneCameraSettings { get; set; }
+
     /// <summary>False until the zone first starts; direct player input waits for it.</summary>
     public bool IsStarted { get; private set; }
 
@@ -54,6 +57,8 @@ public sealed class Zone : Component
         {
             plane.Init(this);
         }
+
+        ZoneCameraSettings?.Init();
 
         walkableAreas = Owner.GetComponentsInChildren<IZoneWalkableArea>().ToArray();
         foreach (var area in walkableAreas)

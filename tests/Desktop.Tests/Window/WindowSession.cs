@@ -105,6 +105,26 @@ internal sealed class WindowSession : IDisposable
         Pause();
     }
 
+    /// <summary>Keeps a key (or keys joined by '+', as "shift+Right") down for a while.</summary>
+    public void HoldKey(string name, TimeSpan duration)
+    {
+        Xdotool("keydown", name);
+        Thread.Sleep(duration);
+        Xdotool("keyup", name);
+        Pause();
+    }
+
+    /// <summary>Keeps the left button down at one point for a while.</summary>
+    public void HoldPointer(int x, int y, TimeSpan duration)
+    {
+        MoveTo(x, y);
+        Pause();
+        Xdotool("mousedown", "1");
+        Thread.Sleep(duration);
+        Xdotool("mouseup", "1");
+        Pause();
+    }
+
     /// <summary>Presses the screenshot key and waits for the picture it saves.</summary>
     public Screenshot Screenshot()
     {

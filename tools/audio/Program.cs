@@ -1,0 +1,151 @@
+// Writes the game's music and sound effects as 16-bit mono WAV files. Every sound is made here
+// from sine tones and noise, so the output is the same on every run.
+//
+//   dotnet run --project tools/audio -- content/audio/game
+using System.Text;
+
+var output = args.Length > 0 ? args[0] : "content/audio/game";
+Directory.CreateDirectory(Path.Combine(output, "music"));
+Directory.CreateDirectory(Path.Combine(output, "sfx"));
+
+Write(Path.Combine(output, "music", "meadow-theme.wav"), Sounds.MeadowTheme());
+Write(Path.Combine(output, "sfx", "click.wav"), Sounds.Click());
+Write(Path.Combine(output, "sfx", "door.wav"), Sounds.Door());
+Write(Path.Combine(output, "sfx", "chime.wav"), Sounds.Chime());
+
+static void Write(string path, float[] samples)
+{
+    using var stream = File.Create(path);
+    using var writer = new BinaryWriter(stream, Encoding.ASCII);
+    var dataBytes = samples.Length * 2;
+    writer.Write(Encoding.ASCII.GetBytes("RIFF"));
+    writer.Write(36 + dataBytes);
+    writer.Write(Encoding.ASCII.GetBytes("WAVE"));
+    writer.Write(Encoding.ASCII.GetBytes("fmt "));
+    writer.Write(16);
+    writer.Write((short)1);
+    writer.Write((short)1);
+    writer.Write(Sounds.Rate);
+    writer.Write(Sounds.Rate * 2);
+    writer.Write((short)2);
+    writer.Write((short)16);
+    writer.Write(Encoding.ASCII.GetBytes("data"));
+    writer.Write(dataBytes);
+    foreach (var sample in samples)
+    {
+        writer.Write((short)Math.Round(Math.Clamp(sample, -1f, 1f) * 32000f));
+    }
+
+    Console.WriteLine($"{path}: {samples.Length / (float)Sounds.Rate:0.00} s");
+}
+
+internal static class Sounds
+{
+    public const int Rate = 22050;
+
+    private const float BeatSeconds = 0.5f;
+
+    // Scale steps of A minor pentatonic above A3, for the melody.
+    private static readonly int[] Melody =
+    {
+        0, 2, 4, 2, 3, 4, 5, 4,
+        2, 1, 0, 1, 2, -1, 0, -1,
+        4, 5, 6, 5, 4, 3, 2, 3,
+        4, 3, 2, 1, 0, -1, 0, -1,
+    };
+
+    // One bass root per bar, in semitones above A2: A, F, C, G, A, F, G, A.
+    private static readonly int[] BassRoots = { 0, -4, 3, -2, 0, -4, -2, 0 };
+
+    /// <summary>A calm looping tune of eight bars: a plucked melody over soft bass chords.</summary>
+    public static float[] MeadowTheme()
+    {
+        var beats = BassRoots.Length * 4;
+        var length = (int)(beats * BeatSeconds * Rate);
+        var mix = new float[length];
+        int[] pentatonic = { 0, 3, 5, 7, 10, 12, 15 };
+
+        for (var i = 0; i < Melody.Length; i++)
+        {
+            var step = Melody[i];
+            if (step < 0)
+            {
+                continue;
+            }
+
+            var frequency = Note(220f, pentatonic[step]);
+            AddTone(mix, i * BeatSeconds, BeatSeconds * 0.95f, frequency, 0.22f, Pluck);
+        }
+
+        for (var bar = 0; bar < BassRoots.Length; bar++)
+        {
+            var root = Note(110f, BassRoots[bar]);
+            var start = bar * 4 * BeatSeconds;
+            AddTone(mix, start, 4 * BeatSeconds, root, 0.18f, Pad);
+            AddTone(mix, start, 4 * BeatSeconds, root * 1.5f, 0.08f, Pad);
+            AddTone(mix, start + (2 * BeatSeconds), 2 * BeatSeconds, root * 2f, 0.06f, Pad);
+        }
+
+        return mix;
+    }
+
+    /// <summary>A short high tick.</summary>
+    public static float[] Click()
+    {
+        var mix = new float[(int)(0.08f * Rate)];
+        AddTone(mix, 0f, 0.08f, 1760f, 0.5f, t => MathF.Exp(-t * 60f));
+        return mix;
+    }
+
+    /// <summary>A wooden knock: two low thumps with a little noise.</summary>
+    public static float[] Door()
+    {
+        var mix = new float[(int)(0.5f * Rate)];
+        var random = new Random(7);
+        foreach (var start in new[] { 0f, 0.18f })
+        {
+            AddTone(mix, start, 0.25f, 140f, 0.6f, t => MathF.Exp(-t * 25f));
+            var from = (int)(start * Rate);
+            for (var i = 0; i < 0.03f * Rate && from + i < mix.Length; i++)
+            {
+                mix[from + i] += (float)((random.NextDouble() * 2) - 1) * 0.25f * (1f - (i / (0.03f * Rate)));
+            }
+        }
+
+        return mix;
+    }
+
+    /// <summary>Two bell tones, rising.</summary>
+    public static float[] Chime()
+    {
+        var mix = new float[(int)(1.2f * Rate)];
+        AddTone(mix, 0f, 1.2f, 880f, 0.3f, Bell);
+        AddTone(mix, 0.15f, 1.05f, 1318.5f, 0.25f, Bell);
+        return mix;
+    }
+
+    private static float Note(float baseFrequency, int semitones) => baseFrequency * MathF.Pow(2f, semitones / 12f);
+
+    private static float Pluck(float t) => MathF.Min(1f, t * 200f) * MathF.Exp(-t * 4f);
+
+    private static float Bell(float t) => MathF.Min(1f, t * 300f) * MathF.Exp(-t * 3f);
+
+    // A soft swell over the first quarter second; the tone's own edges keep bar changes from clicking.
+    private static float Pad(float t) => MathF.Min(1f, t * 4f);
+
+    private static void AddTone(float[] mix, float startSeconds, float seconds, float frequency, float gain, Func<float, float> envelope)
+    {
+        var from = (int)(startSeconds * Rate);
+        var count = (int)(seconds * Rate);
+        var edge = Math.Max(1, (int)(0.02f * Rate));
+        for (var i = 0; i < count && from + i < mix.Length; i++)
+        {
+            var t = i / (float)Rate;
+
+            // Every tone rises and falls over its first and last 20 ms, so nothing clicks.
+            var fade = Math.Min(1f, Math.Min(i, count - 1 - i) / (float)edge);
+            var wave = MathF.Sin(2f * MathF.PI * frequency * t) + (0.25f * MathF.Sin(4f * MathF.PI * frequency * t));
+            mix[from + i] += wave * gain * envelope(t) * fade;
+        }
+    }
+}
