@@ -16,6 +16,7 @@ public static class GameAssembly
     {
         runtime.Components.RegisterAssembly(Assembly);
         TimelineEzEventsPackage.Install(runtime);
+        CommandsPackage.RegisterMethods(MethodRegistry.Shared);
         Scripting.Blender.TimelineTransformBlenderPackage.Install(runtime);
     }
 }

@@ -70,7 +70,7 @@ public sealed class GameManagement : Component
     private void Wire()
     {
         EntityManager ??= Owner.GetComponentInChildren<IEntityManagement>();
-        AiManager ??= Owner.GetComponentInChildren<IAIManagement>();
+        AiManager ??= Owner.GetComponentInChildren<IAIManagement>() ?? new AIManagement();
         LevelManager.CutScenesManager ??= Owner.GetComponentInChildren<ICutScenesManagement>();
         if (!GameProgressManager.IsLive())
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Sipario.Engine.Rendering;
 using Sipario.Engine.Scene;
+using Sipario.Engine.Timeline;
 
 namespace Sipario.Game;
 
@@ -49,6 +50,26 @@ public static class Helpers
     public static float GetCameraConstantScaleSize(Camera camera, Transform transform)
     {
         return camera.ViewHeightAt(Vector3.Distance(transform.Position, camera.Transform.Position));
+    }
+
+    /// <summary>
+    /// The clip, over every track of the director's timeline, whose start is the first after
+    /// <paramref name="fromTime"/> (with <paramref name="closestTime"/> off: the last start);
+    /// ties go to the first found in track and clip order. None when no clip starts later.
+    /// </summary>
+    public static Clip? GetNextClipInTimeline(Director? director, double fromTime, bool closestTime = true)
+    {
+        var timeline = director.IsLive() ? director.Instance?.Timeline ?? director.Timeline : null;
+        Clip? found = null;
+        foreach (var clip in timeline?.Tracks.SelectMany(t => t.Clips) ?? Enumerable.Empty<Clip>())
+        {
+            if (clip.Start > fromTime && (found is null || (closestTime ? clip.Start < found.Start : clip.Start > found.Start)))
+            {
+                found = clip;
+            }
+        }
+
+        return found;
     }
 
     // Reinterpreted in place: the flag helpers run every step, and converting through object boxes.

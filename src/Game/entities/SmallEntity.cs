@@ -3,7 +3,7 @@ using Sipario.Engine.Scene;
 namespace Sipario.Game;
 
 /// <summary>Base of the lighter interactive objects of a zone: three switches and empty lifecycle steps.</summary>
-public abstract class SmallEntity : Component
+public abstract class SmallEntity : CommandsDispatching
 {
     public virtual bool IsDisabled { get; set; }
 

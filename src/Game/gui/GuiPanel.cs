@@ -20,7 +20,6 @@ public class GuiPanel : GuiComponent
     private bool isInputDisabled;
     private bool settingStatus;
     private bool runningWaiting;
-    private int transitionsStarted;
 
     public enum PanelGroupIdEnum
     {
@@ -122,6 +121,7 @@ public class GuiPanel : GuiComponent
     public override void SetStatus(SceneObject? calledFrom, StatusEnum status, EventHandler? completionCallback = null, bool skipTransition = false)
     {
         settingStatus = true;
+        var started = false;
         try
         {
             switch (status)
@@ -129,10 +129,11 @@ public class GuiPanel : GuiComponent
                 case StatusEnum.Deactivated:
                     if (CurStatus == StatusEnum.Deactivated && GetCurTransitionDirection() != TransitionDirectionEnum.In)
                     {
-                        return;
+                        break;
                     }
 
                     Begin(TransitionDirectionEnum.Out, completionCallback, skipTransition);
+                    started = true;
                     if (calledFrom.IsLive() && UiSystem.Of(Runtime).Events.SelectedObject == calledFrom)
                     {
                         UiSystem.Of(Runtime).Events.SetSelected(null);
@@ -143,6 +144,7 @@ public class GuiPanel : GuiComponent
                     if (CurStatus is StatusEnum.None or StatusEnum.Deactivated || GetCurTransitionDirection() == TransitionDirectionEnum.Out)
                     {
                         Begin(TransitionDirectionEnum.In, completionCallback, skipTransition);
+                        started = true;
                         if (calledFrom.IsLive())
                         {
                             UiSystem.Of(Runtime).Events.SetSelected(calledFrom);
@@ -156,6 +158,12 @@ public class GuiPanel : GuiComponent
         finally
         {
             settingStatus = false;
+        }
+
+        // Already as asked: nothing will ever complete, so a caller blocked on the callback is told now.
+        if (!started && GetCurTransitionDirection() == TransitionDirectionEnum.None)
+        {
+            completionCallback?.Invoke(this, EventArgs.Empty);
         }
 
         RunWaitingRequests();
@@ -175,7 +183,6 @@ public class GuiPanel : GuiComponent
 
     protected virtual void startTransition(TransitionDirectionEnum direction, bool skipAnim)
     {
-        transitionsStarted++;
         var constraints = new InputConstraints(InputConstraints.ConstraintScopeEnum.InvokingObj, charMovements: true, anchorPoints: true, cutScenes: true);
         Main.Instance?.GameManager?.LevelManager.InputConstraints_SetRequest(Owner, constraints);
         transitionManager?.StartTransition(direction, skipAnim);
@@ -224,8 +231,8 @@ public class GuiPanel : GuiComponent
     }
 
     /// <summary>
-    /// Applies waiting requests while the panel is at rest. A request that starts no transition
-    /// (the panel is already as asked) reports its completion at once, so no caller waits forever.
+    /// Applies waiting requests while the panel is at rest; one that finds the panel already as
+    /// asked reports its completion at once (in <see cref="SetStatus"/>).
     /// </summary>
     private void RunWaitingRequests()
     {
@@ -240,12 +247,7 @@ public class GuiPanel : GuiComponent
             while (waitingRequests.Count > 0 && GetCurTransitionDirection() == TransitionDirectionEnum.None)
             {
                 var request = waitingRequests.Dequeue();
-                var started = transitionsStarted;
                 GuiManagement.SetPanelStatusThrough(request.CallFrom, this, request.WantedStatus, request.CompletionCallback, request.SkipTransition);
-                if (started == transitionsStarted)
-                {
-                    request.CompletionCallback?.Invoke(this, EventArgs.Empty);
-                }
             }
         }
         finally

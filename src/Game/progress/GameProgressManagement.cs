@@ -7,7 +7,7 @@ namespace Sipario.Game;
 /// The game's progress: the numbered progress variables, their authored defaults, and the save
 /// game kept in the preferences store.
 /// </summary>
-public sealed partial class GameProgressManagement : Component
+public sealed partial class GameProgressManagement : CommandsDispatching
 {
     private GameStatus? curGameStatus;
 

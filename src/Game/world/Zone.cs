@@ -8,7 +8,7 @@ namespace Sipario.Game;
 /// One playable place of a section: its anchor points, planes, walkable areas, start point and
 /// the initial set-up of its entities. Exactly one zone of the current section is active.
 /// </summary>
-public sealed class Zone : Component
+public sealed class Zone : CommandsDispatching
 {
     private readonly List<EventHandler> activationListeners = new();
     private IZoneAnchorPoint[] anchorPoints = Array.Empty<IZoneAnchorPoint>();

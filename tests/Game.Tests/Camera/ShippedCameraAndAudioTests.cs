@@ -29,8 +29,8 @@ public class ShippedCameraAndAudioTests
         var theme = audio.GetMusic("MeadowTheme")!;
         Assert.True(theme.IsPlaying());
 
-        // No character is cast in the test act: the listener hears from the game camera.
-        Assert.Equal(camera.CameraObj!.Transform.Position, audio.AudioListenerManager!.Transform.Position);
+        // Lia is cast in the test act: the listener hears from the main character.
+        Assert.Equal(EntityManagement.CurrentRegistry!.CurrentMainCharacter!.Transform.Position, audio.AudioListenerManager!.Transform.Position);
 
         level.ZoneTravel_Start(null, meadow, house, fadeOutTimeOverride: 1f, fadeInTimeOverride: 1f);
         var blockedWhileFading = new List<bool>();

@@ -85,7 +85,7 @@ public class PanelStateMachineTests
 
     [Theory]
     [InlineData(true, StatusEnum.Deactivated, new[] { "Out" }, new[] { "again:Panel" })]
-    [InlineData(false, StatusEnum.Active, new string[0], new string[0])]
+    [InlineData(false, StatusEnum.Active, new string[0], new[] { "again:Panel" })]
     public void Opening_an_open_panel_closes_it_only_with_the_invert_flag(bool invert, StatusEnum after, string[] begun, string[] completions)
     {
         var world = GuiWorld.InAct();
@@ -105,15 +105,16 @@ public class PanelStateMachineTests
     }
 
     [Fact]
-    public void Closing_a_closed_panel_does_nothing_and_calls_nothing()
+    public void Closing_a_closed_panel_starts_nothing_and_reports_completion_at_once()
     {
         var world = GuiWorld.InAct();
         var (panel, player) = world.Panel("Panel");
 
         world.Gui.SetPanelStatus(null, panel, StatusEnum.Deactivated, world.Callback("close"));
 
+        // A blocked caller (a timeline waiting for the panel) must not wait for a transition that never comes.
         Assert.Empty(player.Begun);
-        Assert.Empty(world.Completions);
+        Assert.Equal(new[] { "close:Panel" }, world.Completions);
         Assert.Equal(ConstraintTypeEnum.None, world.AppliedInput);
     }
 

@@ -1,0 +1,112 @@
+using Sipario.Engine.Scene;
+
+namespace Sipario.Game;
+
+/// <summary>
+/// Starts cutscenes, holds the game's shared cutscenes (the act title, the rhythm game and the
+/// examine scene) and keeps the list of cutscenes started and not yet finished.
+/// </summary>
+public sealed class CutScenesManagement : Component, ICutScenesManagement
+{
+    private List<CutSceneBase> runningCutScenes = new();
+
+    public CutSceneBase? CutScene_LevelTitle { get; set; }
+
+    public CutSceneBase? CutScene_RythmGame { get; set; }
+
+    public CutSceneBase? CutScene_Examine { get; set; }
+
+    public IReadOnlyList<CutSceneBase> RunningCutScenes => runningCutScenes;
+
+    public void Init()
+    {
+        foreach (var cutScene in Shared())
+        {
+            cutScene.Init();
+        }
+    }
+
+    public void DoReset()
+    {
+        foreach (var cutScene in Shared())
+        {
+            cutScene.DoReset();
+        }
+
+        runningCutScenes = new List<CutSceneBase>();
+    }
+
+    /// <summary>Starts <paramref name="cutScene"/>; <paramref name="finishCallback"/> is called once, when this run finishes.</summary>
+    public void ExecuteCutScene(int levelIndex, CutSceneBase? cutScene, CutSceneBase? cutSceneResumeOnFinish = null, EventHandler? finishCallback = null, EngineObject[]? objs = null)
+    {
+        if (!cutScene.IsLive())
+        {
+            return;
+        }
+
+        if (finishCallback is not null)
+        {
+            cutScene.AddListener_Finish(finishCallback);
+        }
+
+        cutScene.AddListener_Finish(OnCutSceneFinished);
+        cutScene.Execute(levelIndex, cutSceneResumeOnFinish, objs);
+        if (!runningCutScenes.Contains(cutScene))
+        {
+            runningCutScenes.Add(cutScene);
+        }
+    }
+
+    public void ExecuteLevelTitleScene(Action finished) => ExecuteLevelTitleScene(null, (_, _) => finished());
+
+    /// <summary>The act's title; skipped in development builds that bypass it, with the picture left covered.</summary>
+    public void ExecuteLevelTitleScene(CutSceneBase? cutSceneResumeOnFinish, EventHandler? finishCallback)
+    {
+        var main = Main.Instance;
+        if (main is { IsDevelopmentBuild: true } && main.GameConfig.DebugConfig.BypassCutsceneLevelStart)
+        {
+            if ((main.CameraManager as CameraManagement)?.GameCamera is { } camera)
+            {
+                camera.FadeSet(1f);
+            }
+            else
+            {
+                main.CameraManager?.FadeOut(0f, () => { });
+            }
+
+            finishCallback?.Invoke(this, EventArgs.Empty);
+            return;
+        }
+
+        if (CutScene_LevelTitle.IsLive() && CutScene_LevelTitle != cutSceneResumeOnFinish)
+        {
+            ExecuteCutScene(CurrentLevelIndex(), CutScene_LevelTitle, null, finishCallback);
+        }
+    }
+
+    public void ExecuteRythmGame(int levelIndex) => ExecuteRythmGame(levelIndex, null, null, null);
+
+    public void ExecuteRythmGame(int levelIndex, CutSceneBase? cutSceneResumeOnFinish, EventHandler? finishCallback, EngineObject[]? objs)
+    {
+        if (!CutScene_RythmGame.IsLive())
+        {
+            return;
+        }
+
+        CutScene_RythmGame.RemoveAllListeners();
+        ExecuteCutScene(levelIndex, CutScene_RythmGame, cutSceneResumeOnFinish, finishCallback, objs);
+    }
+
+    private static int CurrentLevelIndex() => Main.Instance?.GameManager.LevelManager.CurLevel?.Index ?? -1;
+
+    private IEnumerable<CutSceneBase> Shared() =>
+        new[] { CutScene_LevelTitle, CutScene_RythmGame, CutScene_Examine }.Where(c => c.IsLive()).Cast<CutSceneBase>();
+
+    private void OnCutSceneFinished(object? sender, EventArgs args)
+    {
+        if (sender is CutSceneBase { IsExecuting: false } cutScene)
+        {
+            runningCutScenes.Remove(cutScene);
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+using Sipario.Engine.Dialogue;
+using Sipario.Engine.Dialogue.UI;
+using Sipario.Engine.Input;
+using Sipario.Engine.UI;
+
+namespace Sipario.Game;
+
+/// <summary>
+/// Common base of the game's presentations: a presentation template (index and variant), a busy
+/// flag, a command entry point for conversation scripts, and hooks for continue and answers.
+/// A click, Space or Enter ends the line shown unless <see cref="ContinueOnClick"/> is off.
+/// </summary>
+public class DialogueSystem_CustomizedBase : DialogueUI, ISendCommandTarget
+{
+    private readonly List<EventHandler> eventHandler_subTitleFinished = new();
+    private bool _busy;
+    private Button? hookedContinue;
+
+    public int CurTemplateIndex { get; set; }
+
+    public int CurTemplateSubIndex { get; set; }
+
+    /// <summary>Continue button; when set, its press continues the line.</summary>
+    public Button? Btn_Continue { get; set; }
+
+    /// <summary>When set, a pointer press or Space/Enter ends the line shown.</summary>
+    public bool ContinueOnClick { get; set; } = true;
+
+    /// <summary>Entries shown so far, kept across conversations.</summary>
+    public List<DialogueEntry> DialogueEntriesRecords { get; } = new();
+
+    public Response? LastResponseChosen { get; protected set; }
+
+    public IReadOnlyList<Response> LastResponses { get; protected set; } = Array.Empty<Response>();
+
+    public virtual bool Busy
+    {
+        get => _busy;
+        protected set => _busy = value;
+    }
+
+    /// <summary>Stores the template; presentations with several looks switch to it.</summary>
+    public virtual void ApplyDialogueTemplate(int templateIndex, int subIndex, bool animateTransition)
+    {
+        CurTemplateIndex = templateIndex;
+        CurTemplateSubIndex = subIndex;
+    }
+
+    /// <summary>Removes what earlier conversations left on show; nothing here.</summary>
+    public virtual void Clear()
+    {
+    }
+
+    /// <summary>A command from a conversation script; logged here, known ones acted on by presentations.</summary>
+    public virtual void SendCommand(string cmd, double param) =>
+        Runtime.Log.Warning(Owner.Name + " - Received command: " + cmd + " param: " + param.ToString("G", CultureInfo.InvariantCulture));
+
+    public virtual void AddListener_SubTitleFinished(EventHandler callback) => eventHandler_subTitleFinished.Add(callback);
+
+    public virtual void OnContinueButtonClicked()
+    {
+    }
+
+    public virtual void OnSelectedAnswerClicked(Response data)
+    {
+    }
+
+    public virtual void ConversationContinue()
+    {
+    }
+
+    public override void Open()
+    {
+        if (Btn_Continue is { } button && button != hookedContinue)
+        {
+            hookedContinue?.Clicked.Remove(ContinueFromButton);
+            button.Clicked.Add(ContinueFromButton);
+            hookedContinue = button;
+        }
+
+        ApplyDialogueTemplate(CurTemplateIndex, CurTemplateSubIndex, false);
+        base.Open();
+        LastResponseChosen = null;
+    }
+
+    public override void ShowResponses(Subtitle? subtitle, IReadOnlyList<Response> responses, float timeout)
+    {
+        LastResponses = responses;
+        base.ShowResponses(subtitle, responses, timeout);
+    }
+
+    public override void ShowSubtitle(Subtitle subtitle)
+    {
+        LastResponses = Array.Empty<Response>();
+        base.ShowSubtitle(subtitle);
+    }
+
+    public override void OnClick(Response response)
+    {
+        LastResponseChosen = response;
+        base.OnClick(response);
+    }
+
+    protected void RaiseSubTitleFinished()
+    {
+        foreach (var listener in eventHandler_subTitleFinished.ToArray())
+        {
+            listener(this, EventArgs.Empty);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!ContinueOnClick || Runner is not { IsConversationActive: true, IsLineShowing: true } runner || !ReferenceEquals(runner.View, this) || runner.IsDialogueTimePaused)
+        {
+            return;
+        }
+
+        var input = Runtime.Input;
+        if (input.IsButtonDown(0) || input.IsKeyDown(Key.Space) || input.IsKeyDown(Key.Enter))
+        {
+            OnContinue();
+        }
+    }
+
+    private void ContinueFromButton()
+    {
+        OnContinueButtonClicked();
+        if (Runner is { IsLineShowing: true, IsDialogueTimePaused: false })
+        {
+            OnContinue();
+        }
+    }
+}
