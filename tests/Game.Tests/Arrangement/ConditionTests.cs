@@ -1,6 +1,6 @@
 using static Sipario.Game.GameProgressManagement;
 using static Sipario.Game.GameProgressManagement.ProgressArrangementManagement;
-using Op = Sipario.Game.GameProgressManagement.VariableConditionConfig.ConditionOperatorEnum;
+using Op = Sipario.Game.ProgressOperators.ConditionOperatorEnum;
 
 namespace Sipario.Game.Tests.Arrangement;
 
@@ -37,33 +37,6 @@ public class ConditionTests
     {
         Assert.Equal(expected, ArrangementGroup.Eval(Parse(condition), v => flags.Contains(Letter(v))));
     }
-
-    [Theory]
-    [InlineData(Op.EQUAL, 2f, 2f, true)]
-    [InlineData(Op.LESS, 1f, 2f, true)]
-    [InlineData(Op.GREATER, 1f, 2f, false)]
-    [InlineData(Op.LESSEQUAL, 2f, 2f, true)]
-    [InlineData(Op.GREATEREQUAL, 1f, 2f, false)]
-    [InlineData(Op.DIFFERENT, 1f, 2f, true)]
-    [InlineData(Op.ODD, 3f, 0f, true)]
-    [InlineData(Op.EVEN, 3f, 0f, false)]
-    [InlineData(Op.GREATERANDODD, 3f, 1f, true)]
-    [InlineData(Op.GREATERANDEVEN, 4f, 4f, false)]
-    [InlineData(Op.AND, 1f, 1f, false)]
-    [InlineData(Op.none, 1f, 1f, false)]
-    public void The_number_test_compares_the_value_with_the_given_number(Op op, float v, float x, bool expected) =>
-        Assert.Equal(expected, VariableConditionConfig.Test(op, v, x));
-
-    [Theory]
-    [InlineData(ArrangementGroup.VariableOperatorEnum.ADD, 3f, 2f, 5f)]
-    [InlineData(ArrangementGroup.VariableOperatorEnum.SUB, 3f, 2f, 1f)]
-    [InlineData(ArrangementGroup.VariableOperatorEnum.MUL, 3f, 2f, 6f)]
-    [InlineData(ArrangementGroup.VariableOperatorEnum.DIV, 3f, 2f, 1.5f)]
-    [InlineData(ArrangementGroup.VariableOperatorEnum.DIV, 3f, 0f, 3f)]
-    [InlineData(ArrangementGroup.VariableOperatorEnum.none, 3f, 2f, 3f)]
-    [InlineData(ArrangementGroup.VariableOperatorEnum.MUL, 3e38f, 10f, float.MaxValue)]
-    public void The_number_update_stays_finite(ArrangementGroup.VariableOperatorEnum op, float v, float x, float expected) =>
-        Assert.Equal(expected, ArrangementGroup.Apply(op, v, x));
 
     private static char Letter(VariableEnum v) => v switch { A => 'a', B => 'b', C => 'c', _ => '?' };
 

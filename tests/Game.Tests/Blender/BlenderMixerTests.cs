@@ -152,6 +152,30 @@ public class BlenderMixerTests
     }
 
     [Fact]
+    public void The_track_command_counts_only_blender_tracks_and_skips_indices_it_does_not_have()
+    {
+        using var world = new BlenderWorld();
+        var timeline = new Sipario.Engine.Timeline.Timeline { Duration = 2 };
+        timeline.Tracks.Add(world.Track((0, 2, 0, 0, new[] { Make(b => b.IsEnabled = false) })));
+        timeline.Tracks.Add(new Track { Name = "other", Kind = "activation" });
+        timeline.Tracks.Add(world.Track((0, 2, 0, 0, new[] { AlphaZeroToOne(TweenTypeEnum.Linear) })));
+        world.Play(timeline);
+        var commands = world.Scene.CreateObject("Commands").AddComponent<CommandsDispatching>();
+        commands.Director = world.Director;
+
+        commands.Track_TransformBlender_EnableState(5, false);
+        commands.Track_TransformBlender_EnableState(1, false);
+        world.At(1);
+
+        Assert.Equal(1f, world.Group.Alpha);
+        Assert.Equal(new[] { false, true }, TimelineTransformBlenderHelper.GetTracks(world.Director).Select(t => t.IsDisabled));
+
+        commands.Track_TransformBlender_EnableState(1, true);
+        world.At(1);
+        Assert.Equal(0.5f, world.Group.Alpha, 5);
+    }
+
+    [Fact]
     public void A_custom_curve_that_does_not_end_at_one_logs_once_and_drives_as_at_zero()
     {
         using var world = new BlenderWorld();

@@ -16,16 +16,6 @@ public sealed partial class GameProgressManagement
         {
             private bool? lastResult;
 
-            /// <summary>The arithmetic of the number-update command.</summary>
-            public enum VariableOperatorEnum
-            {
-                none = 0,
-                ADD = 1,
-                SUB = 2,
-                MUL = 3,
-                DIV = 4,
-            }
-
             public VariableConditionGroupConfig[] VariableGroups { get; set; } = Array.Empty<VariableConditionGroupConfig>();
 
             public ProgressArrangementManagement? LinkedManager { get; private set; }
@@ -44,24 +34,6 @@ public sealed partial class GameProgressManagement
             internal SceneObject? DefaultEventsTarget { get; set; }
 
             /// <summary>
-            /// <paramref name="v"/> after the number-update command: v + x, v − x, v × x or v ÷ x.
-            /// Division by 0 and <see cref="VariableOperatorEnum.none"/> leave it unchanged; an overflow
-            /// is clamped to the largest float, so the save game can always be written.
-            /// </summary>
-            public static float Apply(VariableOperatorEnum op, float v, float x)
-            {
-                var result = op switch
-                {
-                    VariableOperatorEnum.ADD => v + x,
-                    VariableOperatorEnum.SUB => v - x,
-                    VariableOperatorEnum.MUL => v * x,
-                    VariableOperatorEnum.DIV when x != 0f => v / x,
-                    _ => v,
-                };
-                return float.IsNaN(result) ? v : Math.Clamp(result, float.MinValue, float.MaxValue);
-            }
-
-            /// <summary>
             /// The condition: a strict left-to-right fold without precedence. No groups is true; a group
             /// without terms is false; a joining operator other than AND and OR leaves the result as it was.
             /// </summary>
@@ -73,11 +45,11 @@ public sealed partial class GameProgressManagement
                 }
 
                 var acc = false;
-                var gop = VariableConditionConfig.ConditionOperatorEnum.none;
+                var gop = ProgressOperators.ConditionOperatorEnum.none;
                 foreach (var group in groups)
                 {
                     var g = false;
-                    var op = VariableConditionConfig.ConditionOperatorEnum.none;
+                    var op = ProgressOperators.ConditionOperatorEnum.none;
                     foreach (var term in group?.Variables ?? Array.Empty<VariableConditionConfig>())
                     {
                         if (term is null)
@@ -91,7 +63,7 @@ public sealed partial class GameProgressManagement
                     }
 
                     acc = Join(gop, acc, g, acc);
-                    gop = group?.GrpOperator ?? VariableConditionConfig.ConditionOperatorEnum.none;
+                    gop = group?.GrpOperator ?? ProgressOperators.ConditionOperatorEnum.none;
                 }
 
                 return acc;
@@ -143,11 +115,11 @@ public sealed partial class GameProgressManagement
                 return r;
             }
 
-            private static bool Join(VariableConditionConfig.ConditionOperatorEnum op, bool current, bool next, bool unchanged) => op switch
+            private static bool Join(ProgressOperators.ConditionOperatorEnum op, bool current, bool next, bool unchanged) => op switch
             {
-                VariableConditionConfig.ConditionOperatorEnum.none => next,
-                VariableConditionConfig.ConditionOperatorEnum.OR => current || next,
-                VariableConditionConfig.ConditionOperatorEnum.AND => current && next,
+                ProgressOperators.ConditionOperatorEnum.none => next,
+                ProgressOperators.ConditionOperatorEnum.OR => current || next,
+                ProgressOperators.ConditionOperatorEnum.AND => current && next,
                 _ => unchanged,
             };
         }
