@@ -31,6 +31,33 @@ public class ArrangementSceneTests
     }
 
     [Fact]
+    public void A_zone_entered_again_re_applies_its_outcome_only_when_the_condition_changed_meanwhile()
+    {
+        var (world, level) = World.ZoneTravelTests.LoadedAct();
+        var meadow = level.CurSection!.Zones[0];
+        var house = level.CurSection.Zones[1];
+        var lamp = house.Owner.Find("Planes/Backdrop/Lamp")!.GetComponent<SpriteRenderer>()!;
+        void Travel(Zone from, Zone to)
+        {
+            level.ZoneTravel_Start(null, from, to, null);
+            world.Camera!.Complete();
+            world.Camera.Complete();
+        }
+
+        Travel(meadow, house);
+        Travel(house, meadow);
+        lamp.Color = Color.White;
+        Travel(meadow, house);
+        Assert.Equal(Color.White, lamp.Color);
+
+        Travel(house, meadow);
+        world.Main.GameManager.GameProgressManager.SetVariable(VariableEnum.Act1_0, true);
+        Assert.Equal(Color.White, lamp.Color);
+        Travel(meadow, house);
+        Assert.Equal(Lit, lamp.Color);
+    }
+
+    [Fact]
     public void The_global_groups_are_re_applied_at_every_progress_change()
     {
         var world = new Core.GameWorld();
