@@ -6,6 +6,7 @@ using Sipario.Engine.Scene;
 using Sipario.Engine.Skeleton;
 using Sipario.Engine.Timeline;
 using Sipario.Engine.UI;
+using Sipario.Game.Scripting.Events;
 using BlendData = Sipario.Game.Scripting.Blender.TimelineTransformBlender.BlendData;
 
 namespace Sipario.Game.Scripting.Blender;
@@ -291,8 +292,81 @@ public static class TimelineTransformBlenderHelper
         return tracks;
     }
 
+    /// <summary>List editing: the list grown by one empty place at the end.</summary>
+    public static TimelineTransformBlender?[] AddBlender(TimelineTransformBlender?[]? blenders)
+    {
+        var grown = new TimelineTransformBlender?[(blenders?.Length ?? 0) + 1];
+        blenders?.CopyTo(grown, 0);
+        return grown;
+    }
+
+    /// <summary>
+    /// List editing: removes one blender. Its table entries and those of every blender after it
+    /// are cleared first (their names move with their positions), then the remaining blenders
+    /// outside tracks publish their references again.
+    /// </summary>
+    public static TimelineTransformBlender?[] DeleteBlender(TimelineTransformBlender?[] blenders, Director? director, int blenderIndex)
+    {
+        if (blenderIndex < 0 || blenderIndex >= blenders.Length)
+        {
+            return blenders;
+        }
+
+        for (var i = blenderIndex; i < blenders.Length; i++)
+        {
+            ClearExposedRenference(director, blenders[i]);
+        }
+
+        var remaining = blenders.RemoveAt(blenderIndex);
+        Republish(remaining, director);
+        return remaining;
+    }
+
+    /// <summary>List editing: exchanges two blenders and publishes the references again.</summary>
+    public static TimelineTransformBlender?[] SwapBlender(TimelineTransformBlender?[] blenders, Director? director, int curIndex, int newIndex)
+    {
+        if (curIndex < 0 || curIndex >= blenders.Length || newIndex < 0 || newIndex >= blenders.Length)
+        {
+            return blenders;
+        }
+
+        ClearExposedRenference(director, blenders[curIndex]);
+        ClearExposedRenference(director, blenders[newIndex]);
+        blenders.SwapElement(curIndex, newIndex);
+        Republish(blenders, director);
+        return blenders;
+    }
+
+    /// <summary>Removes a blender's entries from the director's reference table.</summary>
+    public static void ClearExposedRenference(Director? director, TimelineTransformBlender? blender)
+    {
+        if (!director.IsLive() || blender is null)
+        {
+            return;
+        }
+
+        foreach (var entry in blender.ObjectExposedReferenceManager.Get())
+        {
+            if (entry.Name.Length > 0)
+            {
+                director.ClearReference(entry.Name);
+            }
+        }
+    }
+
     public static object? ResolveExposedReference(TimelineTransformBlender.ObjectExposedReferenceManagement.ExposedReference reference, Director? director) =>
         director is null ? null : director.TryGetReference(reference.Name, out var value) && value is not null ? value : reference.DefaultObject;
+
+    private static void Republish(TimelineTransformBlender?[] blenders, Director? director)
+    {
+        for (var i = 0; i < blenders.Length; i++)
+        {
+            if (blenders[i] is { LinkedToTrack: null } blender)
+            {
+                blender.InitExposedReference(director, i);
+            }
+        }
+    }
 
     private static void TakeStartValues(BlendData record, TimelineTransformBlender blender)
     {
