@@ -94,7 +94,10 @@ public class ArrangementSceneTests
                       { "Target": "./Door", "tweenActivationEnable": true, "isActivated": false },
                       { "tweenAlphaEnable": true } ] },
                     "TRUE_EzEvents": { "Events": [ { "MethodConfigurations": [ null, { "HandlerKey": "Zone.NoSuchCommand()", "ArgValues": [] } ] } ] } } ] } } ],
-                  "children": [ { "name": "Door" } ] }
+                  "children": [
+                    { "name": "Door" },
+                    { "name": "Props", "children": [ { "name": "Arrangement", "components": [ { "type": "ProgressArrangementGroups", "ProgressArrangementManager": { "Groups": [
+                      { "TRUE_EzEvents": { "Events": [ { "ShowBaseMethods": true, "MethodConfigurations": [ null, { "HandlerKey": "CommandsDispatching.SendCommand(String,Double)", "ArgValues": ["lamp", "1"] } ] } ] } } ] } } ] } ] } ] }
               ]
             }
             """);
@@ -112,6 +115,10 @@ public class ArrangementSceneTests
         set.FlagSource = _ => false;
         set.Evaluate();
         Assert.False(zone.Owner.Find("Door")!.ActiveSelf);
+
+        // A holder deep under the zone calls the zone's commands when its list names no target.
+        scene.GetComponentsInScene<ProgressArrangementGroups>()[0].Evaluate(force: false);
+        Assert.Contains(world.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message == "Zone - Received command: lamp param: 1");
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Sipario.Game;
 /// <summary>
 /// A scene object carrying a set of arrangement groups. Under a zone its groups join the zone's
 /// own; under the progress object they join the global ones. Event lists without a target call
-/// the methods of this object's parent (the zone, say).
+/// the commands of the nearest command target above (the zone or the progress object).
 /// </summary>
 public sealed class ProgressArrangementGroups : Component, IProgressArrangement
 {
@@ -16,6 +16,6 @@ public sealed class ProgressArrangementGroups : Component, IProgressArrangement
     protected override void OnCreated()
     {
         ProgressArrangementManager ??= new();
-        ProgressArrangementManager.Init(Owner.Transform.Parent?.Owner ?? Owner);
+        ProgressArrangementManager.Init(Owner.GetComponentInParent<CommandsDispatching>()?.Owner ?? Owner);
     }
 }
