@@ -9,7 +9,12 @@ public sealed partial class GameProgressManagement
     /// <summary>The global arrangement groups, re-applied after every progress change.</summary>
     public ProgressArrangementManagement ProgressArrangementManager { get; set; } = new();
 
-    protected override void OnCreated() => ProgressArrangementManager.Init(Owner);
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        ProgressArrangementManager ??= new();
+        ProgressArrangementManager.Init(Owner);
+    }
 
     /// <summary>
     /// A set of arrangement groups: each group's condition over progress flags picks one of two
