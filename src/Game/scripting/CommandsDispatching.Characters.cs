@@ -228,8 +228,7 @@ public partial class CommandsDispatching
 
     private static Character CharacterOf(EngineObject? obj, string command) => CommandTargets.Require<Character>(obj, command, "character");
 
-    private static IAnchorPointDestination AnchorPointOf(EngineObject? obj, string command) =>
-        CommandTargets.Require<IAnchorPointDestination>(obj, command, "anchor point");
+    private static IAnchorPointDestination AnchorPointOf(EngineObject? obj, string command) => CommandTargets.RequireAnchorPoint(obj, command);
 
     private static void ParentToCurrentZone(Character character)
     {
