@@ -26,6 +26,8 @@ public static class CommandsPackage
         registry.RegisterEnum(typeof(GuiComponent.StatusEnum), "GuiComponent+StatusEnum");
         registry.RegisterEnum(typeof(AnchorPointInteractible.InteractInputEnum), "AnchorPointInteractible+InteractInputEnum");
         registry.RegisterEnum(typeof(AnchorPointInteractible.InteractCharacterModeEnum), "AnchorPointInteractible+InteractCharacterModeEnum");
+        registry.RegisterEnum(typeof(GuiManagement.DialogConversationUiTypeEnum), "GuiManagement+DialogConversationUiTypeEnum");
+        registry.RegisterEnum(typeof(GuiManagement.DialogConversationUiControlType), "GuiManagement+DialogConversationUiControlType");
         registry.RegisterEnum(typeof(ManualTimelineControlManagement.OperateModeEnum), "ManualTimelineControlManagement+OperateModeEnum");
         registry.RegisterClass<CommandsDispatching>("CommandsDispatching");
         registry.RegisterClass<ManualTimelineControlManagement>("ManualTimelineControlManagement");
