@@ -11,14 +11,14 @@ namespace Sipario.Game.Tests.Core;
 
 /// <summary>
 /// A headless game: a start-up scene built in code with the application root and fake
-/// managers that record what is asked of them, over the shipped content.
+/// managers that record what is asked of them, over the shipped content with the test act as act 0.
 /// </summary>
 public sealed class GameWorld
 {
     public GameWorld(bool development = false, bool authoring = false, string? dataDirectory = null, bool withFakes = true)
     {
         Log.AddSink(Logs);
-        Host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: dataDirectory, flags: new ApplicationFlags { DevelopmentBuild = development, AuthoringEnvironment = authoring }, log: Log);
+        Host = new HeadlessHost(TestActContent.Root, dataDirectory: dataDirectory, flags: new ApplicationFlags { DevelopmentBuild = development, AuthoringEnvironment = authoring }, log: Log);
         Runtime.Components.RegisterAssembly(GameAssembly.Assembly);
         Startup = Runtime.Scenes.CreateEmpty("startup");
         Root = Startup.CreateObject("Main");

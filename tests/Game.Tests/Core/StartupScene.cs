@@ -7,14 +7,14 @@ using Sipario.Game;
 
 namespace Sipario.Game.Tests.Core;
 
-/// <summary>The shipped start-up scene in a headless host, as the executable opens it.</summary>
+/// <summary>The shipped start-up scene in a headless host, as the executable opens it, with the test act as act 0.</summary>
 public sealed class StartupScene
 {
     private StartupScene(string? dataDirectory, ApplicationFlags flags)
     {
         var log = new Log();
         log.AddSink(Logs);
-        Host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: dataDirectory, flags: flags, log: log);
+        Host = new HeadlessHost(TestActContent.Root, dataDirectory: dataDirectory, flags: flags, log: log);
         Host.Runtime.Components.RegisterAssembly(GameAssembly.Assembly);
         Scene = Host.Runtime.Scenes.Load("startup");
     }

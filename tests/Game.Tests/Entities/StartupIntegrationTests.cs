@@ -51,25 +51,11 @@ public sealed class StartupIntegrationTests : IDisposable
         Assert.Empty(logs.Errors);
     }
 
-    /// <summary>A content folder that links to the shipped one, with the two scenes changed.</summary>
+    /// <summary>A content folder that links to the shipped one, with the two scenes changed and the test act as act 0.</summary>
     private void BuildContent(string content)
     {
-        Directory.CreateDirectory(root);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(content))
-        {
-            var name = Path.GetFileName(entry);
-            if (name != "scenes")
-            {
-                if (Directory.Exists(entry))
-                {
-                    Directory.CreateSymbolicLink(Path.Combine(root, name), entry);
-                }
-                else
-                {
-                    File.CreateSymbolicLink(Path.Combine(root, name), entry);
-                }
-            }
-        }
+        Sipario.Game.Tests.Core.TestActContent.LinkAllBut(content, root, "scenes", "config");
+        Sipario.Game.Tests.Core.TestActContent.WriteConfig(content, root);
 
         var scenes = Path.Combine(root, "scenes");
         Directory.CreateDirectory(scenes);

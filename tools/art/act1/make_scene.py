@@ -46,6 +46,9 @@ def character_template():
 TEMPLATE = character_template()
 
 
+CROWD = {"Ugo", "Giulia", "Sandro", "Elena", "Piero"}
+
+
 def character(name, rig, skin, x, y=0.0, z=0.0, order=10, scale=1.0, layer=None, face_left=False):
     o = copy.deepcopy(TEMPLATE)
     o["name"] = name
@@ -66,6 +69,12 @@ def character(name, rig, skin, x, y=0.0, z=0.0, order=10, scale=1.0, layer=None,
                 c["SortingLayer"] = layer
         elif c["type"] == "Character":
             c["NameFromEnum"] = name
+            if name in CROWD:
+                c["MoveSpeedMin"] = 0.025
+    # walking to things: every character takes AI commands; the square's passers-by wander
+    at = next(i for i, c in enumerate(o["components"]) if c["type"] == "Character")
+    ai = {"type": "AICharacter_Crowd", "CurrentWalkableAreaIndex": 0, "OnEnabled_MoveImmediatelyForTime": 1} if name in CROWD else {"type": "AICharacter"}
+    o["components"][at:at] = [{"type": "NavigationSystem"}, ai]
     return o
 
 
@@ -139,7 +148,10 @@ def piazza_art():
     anchors = [point("TheatreDoor", 13), point("HomeDoor", 2.5), point("CafeDoor", -5.6), point("BusStop", -15.3),
                point("Dario", 11.4), point("TheatreSign", 13, 3)]
     starts = [point("Start", -16), point("FromApartment", 2.5), point("FromCafe", -5.6)]
-    walk = {"name": "CrowdArea", "position": [0, 0, 0], "children": [point("Left", -22), point("Right", 22)]}
+    # the passers-by pick random points inside this box (x -22 to 22, on the ground)
+    walk = {"name": "CrowdArea", "position": [0, 0.5, 0],
+            "components": [{"type": "BoxCollider2D", "Size": [44, 1]}, {"type": "AiWalkableArea"}],
+            "children": [point("Left", -22, -0.5), point("Right", 22, -0.5)]}
     return bg, floor, front, anchors, starts, walk, 56
 
 
@@ -195,6 +207,8 @@ def theatre_art():
     return bg, floor, front, anchors, starts, None, 24
 
 
+from act1_wiring import WIRING, camera_settings, cutscenes, wire_anchors, write_timelines  # noqa: E402
+
 ZONES = [("Piazza", piazza_art), ("Apartment", apartment_art), ("Cafe", cafe_art), ("Theatre", theatre_art)]
 LIA_START_SKIN = "travel"
 
@@ -203,9 +217,8 @@ def zone(name, art):
     bg, floor, front, anchors, starts, walk, width = art()
     people = [character(c["name"], c["rig"], c["skin"], c["x"], c.get("y", 0.0), c.get("z", 0.0), c["order"],
                         c.get("scale", 1.0), c.get("layer"), c.get("face_left", False)) for c in CAST[name]]
-    configs = [{"CharName": 2, "InitialActive": True, "DefaultSkin": LIA_START_SKIN, "DefaultStartPosition": None,
-                "DefaultSpineAnim": "idle", "DefaultSpineAnimIsLooped": True, "SpineOrderInLayer": 10}]
-    configs[0].pop("DefaultStartPosition")
+    # Lia is not set up by the zones: she arrives where the door she used leads
+    configs = []
     for c in CAST[name]:
         conf = {"EntityObj": f"Level/Portobello/Zones/{name}/Planes/Characters/{c['name']}", "InitialActive": True,
                 "DefaultSkin": c["skin"], "DefaultSpineAnim": "idle", "DefaultSpineAnimIsLooped": True,
@@ -216,10 +229,13 @@ def zone(name, art):
         if c.get("super_state"):
             conf["DefaultSuperState"] = c["super_state"]
         configs.append(conf)
+    wired = WIRING[name]()
     children = [
         group("Starts", starts),
-        group("Anchors", anchors + ([walk] if walk else [])),
+        group("Anchors", wire_anchors(anchors, wired["anchors"]) + ([walk] if walk else [])),
         ground(width),
+        camera_settings(width),
+        {"name": "Music", "components": [{"type": "ZoneMusic", "MusicName": "MeadowTheme", "FadeTime": 2, "Volume": wired.get("music", 0.6)}]},
         group("Planes", [
             {"name": "Backdrop", "components": [{"type": "ZonePlane", "PlaneType": "Generic"}], "children": bg + floor},
             {"name": "Characters", "components": [{"type": "ZonePlane", "PlaneType": "Characters"}], "children": people},
@@ -227,6 +243,7 @@ def zone(name, art):
         ]),
     ]
     return {"name": name, "components": [{"type": "Zone", "ZonePlanesContainer": "./Planes", "DefaultStartPoint": "./Starts/Start",
+                                          "ZoneCameraSettings": "./CameraSettings",
                                           "EntitiesConfig": {"DefaultMainCharacter": 2, "Configs": configs}}],
             "children": children}
 
@@ -238,6 +255,7 @@ def act_scene():
                  {"name": "Portobello", "components": [{"type": "Section", "ZonesContainer": "./Zones"}],
                   "children": [{"name": "Zones", "children": [zone(n, a) for n, a in ZONES]}]},
                  {"name": "Characters", "children": [lia]},
+                 {"name": "Cutscenes", "children": cutscenes()},
              ]}
     return {"objects": [level]}
 
@@ -284,4 +302,5 @@ if __name__ == "__main__":
     which = sys.argv[1] if len(sys.argv) > 1 else "piazza"
     cam_x = float(sys.argv[2]) if len(sys.argv) > 2 else 0.0
     write("content/scenes/act1.scene.json", act_scene())
+    write_timelines()
     write("content/scenes/act1-preview.scene.json", preview_scene(which, cam_x))
