@@ -36,6 +36,9 @@ K = {
     "cam_follow": BASE + "VirtualCamera_SetFollowObject(Object,Object,Single)",
     "cam_prio": "CutSceneBase.VirtualCamera_CutSceneGivePriority(Int32,Single)",
     "cam_back": "CutSceneBase.VirtualCamera_CutSceneRemoveAllPriority(Single)",
+    "cam_pan": BASE + "VirtualCamera_SetFollowObject(CameraGame+VirtualCameraTypeEnum,Object,Single)",
+    "cam_lia": BASE + "VirtualCamera_SetFollowCharacter(CameraGame+VirtualCameraTypeEnum,EntityManagement_Characters+CharactersNameEnum,Single)",
+    "cam_jump": BASE + "VirtualCamera_TeleportToFollowPosition(CameraGame+VirtualCameraTypeEnum)",
     "run_cut": "AnchorPointInteractible.ExecuteCutScene(Object)",
 }
 
@@ -229,12 +232,12 @@ def camera_settings(width):
 
 # ---------------------------------------------------------------- cutscenes
 
-def cutscene(name, cameras=0):
+def cutscene(name, cameras=0, zoom=8.0, screen_y=0.72):
     cams = [{"name": f"Camera {i}", "components": [
-        {"type": "VirtualCamera"}, {"type": "CameraFraming", "Distance": 8, "ScreenPosition": [0.5, 0.7], "Damping": [0.6, 0.6, 0.6]},
+        {"type": "VirtualCamera"}, {"type": "CameraFraming", "Distance": zoom, "ScreenPosition": [0.5, screen_y], "Damping": [0.6, 0.6, 0.6]},
         {"type": "GameVirtualCamera"}],
         "children": [{"name": "Settings", "components": [
-            {"type": "CameraSettings", "BackgroundColor": "#101018", "Zoom": 8, "MinZoom": 4, "ScreenXY": [0.5, 0.7],
+            {"type": "CameraSettings", "BackgroundColor": "#101018", "Zoom": zoom, "MinZoom": 4, "ScreenXY": [0.5, screen_y],
              "DefaultBlendTime": 3}]}]} for i in range(cameras)]
     comp = {"type": "CutSceneBase", "Director": CUTS_PATH + name}
     if cameras:
@@ -246,7 +249,7 @@ def cutscene(name, cameras=0):
 
 
 def cutscenes():
-    return [cutscene("Opening", 1), cutscene("Dario"), cutscene("Marta"), cutscene("Teo"), cutscene("Pina"),
+    return [cutscene("Opening"), cutscene("Dario"), cutscene("Marta"), cutscene("Teo"), cutscene("Pina"),
             cutscene("Bruno", 1)]
 
 
@@ -300,6 +303,11 @@ def own(main):
     return {"MethodConfigurations": [None, main, None]}
 
 
+def back_to_lia(blend):
+    """The game camera follows the player's character again (camera type 2: the default camera)."""
+    return [own(call("cam_back", [blend])), tev(call("cam_lia", [2, 1, 0])), tev(call("cam_jump", [2]))]
+
+
 def finish(tl):
     tl.at("Finish", own(call("finish", [])))
 
@@ -312,15 +320,14 @@ def opening():
     tl = Timeline("Opening")
     tl.at("The bus at the stop", tev(active(zone("Piazza/Anchors/Opening"), False)), block_input(),
           tev(active(zone("Piazza/Planes/Backdrop/Bus"), True)),
-          tev(call("cam_follow", ["", "", 0], ["./Camera 0", zone("Piazza/Anchors/BusStop")])),
-          own(call("cam_prio", [0, 0])))
+          tev(call("cam_pan", [2, "", 0], [zone("Piazza/Anchors/BusStop")])), tev(call("cam_jump", [2])))
     # the act's first fade-in lasts a second: the pan starts when it is over
     tl.wait(1.3)
-    tl.at("Pan to the theatre", tev(call("cam_follow", ["", "", 5], ["./Camera 0", zone("Piazza/Anchors/TheatreSign")])))
+    tl.at("Pan to the theatre", tev(call("cam_pan", [2, "", 5], [zone("Piazza/Anchors/TheatreSign")])))
     tl.wait(5.5)
     tl.at("Fade", tev(call("fade_out", [1, "true"])))
-    tl.at("Back to Lia", tev(active(zone("Piazza/Planes/Backdrop/Bus"), False)),
-          own(call("cam_back", [0])), tev(call("fade_in", [1.5, "false"])))
+    tl.at("Back to Lia", tev(active(zone("Piazza/Planes/Backdrop/Bus"), False)), *back_to_lia(0),
+          tev(call("fade_in", [1.5, "false"])))
     tl.wait(1.6)
     finish(tl)
     return tl
@@ -394,7 +401,7 @@ def bruno():
     tl.at("Stay or go", tev(call("goto_time", [ending, "false"]), is_bool(AGREES),
                             call("interact", [""], [zone("Theatre/Anchors/Door")])))
     # not reached when the act ends: the jump above skips these clips
-    tl.at("Back to the square's camera", own(call("cam_back", [1])))
+    tl.at("Back to the square's camera", *back_to_lia(0))
     finish(tl)
     tl.at("The curtain", tev(active(zone("Theatre/Planes/Backdrop/Curtain gap"), True)),
           tev(call("cam_follow", ["", "", 2], ["./Camera 0", zone("Theatre/Anchors/Curtain")])), t=ending)

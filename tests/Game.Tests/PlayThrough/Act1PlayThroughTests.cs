@@ -1,0 +1,259 @@
+using System.Numerics;
+using Sipario.Engine;
+using Sipario.Engine.Content;
+using Sipario.Engine.Dialogue.UI;
+using Sipario.Engine.Hosting;
+using Sipario.Engine.Input;
+using Sipario.Engine.Logging;
+using Sipario.Engine.Rendering;
+using Var = Sipario.Game.GameProgressManagement.VariableEnum;
+
+namespace Sipario.Game.Tests.PlayThrough;
+
+/// <summary>
+/// Act 1 played from its opening to its curtain on the shipped content, the way a player does:
+/// arrow keys to walk, clicks on the anchors' buttons and on the answers, Enter to end a line.
+/// </summary>
+public sealed class Act1PlayThroughTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "sipario-act1-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink logs = new();
+    private HeadlessHost host = null!;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, string, bool> Plays => new()
+    {
+        // language, Lia's answer to Dario, whether that answer is the curt one
+        { "en", "Be polite", false },
+        { "it", "Sii brusca", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Plays))]
+    public void Act_1_plays_from_its_opening_to_the_curtain_and_is_recorded_complete(string language, string answerToDario, bool curt)
+    {
+        Open(language);
+        var level = Main.Instance!.GameManager.LevelManager.CurLevel!;
+        Assert.Equal(0, level.Index);
+        Assert.Equal("act1", Main.Instance.LoadManager.CurActiveLevelScene!.Name);
+        WaitForControl();
+        Assert.Equal("Piazza", level.CurSection!.CurZone!.Name);
+
+        // The square: three or more passers-by walk while Lia crosses it to Dario.
+        var crowd = level.CurSection.CurZone.Owner.GetComponentsInChildren<AICharacter_Crowd>().Select(c => c.Owner.Transform).ToList();
+        var crowdStart = crowd.Select(t => t.Position.X).ToList();
+        WalkUntilButtonShows("Dario button", Key.Right);
+        Assert.True(crowd.Count >= 3);
+        Assert.True(crowd.Where((t, i) => MathF.Abs(t.Position.X - crowdStart[i]) > 0.3f).Count() >= 3, "the crowd walks");
+
+        ClickButton("Dario button");
+        PlayConversations(answerToDario);
+        Assert.Equal(curt, Flag(Var.Act1_4));
+
+        // Home: the box of programmes and Pina at her window.
+        WalkUntilButtonShows("HomeDoor button", Key.Left);
+        Travel("HomeDoor button", "Apartment");
+        ClickButton("ProgrammeBox button");
+        PlayConversations();
+        Assert.True(Flag(Var.Act1_1));
+        ClickButton("Pina button");
+        PlayConversations();
+        Assert.True(Flag(Var.Act1_6));
+        Travel("Door button", "Piazza");
+
+        // The café: with the programme found, Marta helps, and Lia asks her about Teo.
+        WalkUntilButtonShows("CafeDoor button", Key.Left);
+        Travel("CafeDoor button", "Cafe");
+        ClickButton("Marta button");
+        PlayConversations(language == "it" ? "Chiedi di Teo e delle luci" : "Ask about Teo and the lights");
+        Assert.True(Flag(Var.Act1_2));
+        Assert.True(Flag(Var.Act1_3));
+        Travel("Door button", "Piazza");
+
+        // The stage door Pina told about leads into the stalls, where Bruno's scene plays to the curtain.
+        WalkUntilButtonShows("StageDoor button", Key.Right);
+        ClickButton("StageDoor button");
+        var seen = PlayConversations(untilMenuOpens: true);
+
+        Assert.Contains(Text(language, "Turn on the work lights, Lia. Let's see what's left of her.", "Accendi le luci di servizio, Lia. Vediamo cosa resta di lei."), seen);
+        Assert.Equal(curt, seen.Contains(Text(language, "And Pina says you gave Dario a piece of your mind in the square. Good.", "E Pina dice che in piazza a Dario gliele hai cantate. Brava.")));
+        Assert.Contains(Text(language, "The curtain moves a hand's width. Dust turns in the light, as if the old theatre had taken a breath.", "Il sipario si apre di un palmo. La polvere gira nella luce, come se il vecchio teatro avesse preso fiato."), seen);
+        Assert.Equal(3f, Number(Var.Act1_5));
+        Assert.True(Flag(Var.Act1_7));
+        var status = Main.Instance.GameManager.GameProgressManager.CurGameStatus;
+        Assert.Equal(1, status.GetVariable(Var.GameData)!.FirstValue!.ReachedLevelID);
+        // Polite to Dario and asking about Teo raise the score; curt lowers it again.
+        Assert.Equal(curt ? 0f : 2f, status.GetVariable(Var.GameResponsesPercentage)!.Values[0].FloatValue);
+        Assert.Equal(GuiStatusEnum.Active, Main.Instance.MainMenuManager.Status);
+        Assert.Empty(logs.Errors);
+    }
+
+    private static string Text(string language, string en, string it) => language == "it" ? it : en;
+
+    private void Open(string language)
+    {
+        var log = new Log();
+        log.AddSink(logs);
+        host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: data, flags: new ApplicationFlags { AuthoringEnvironment = true }, log: log);
+        host.Runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+        host.Runtime.Scenes.Load("startup");
+        Gui.DialogueSetLanguage(language);
+    }
+
+    private static GuiManagement Gui => Assert.IsType<GuiManagement>(Main.Instance!.GuiManager);
+
+    private static bool Flag(Var variable) => Main.Instance!.GameManager.GameProgressManager.GetVariable(variable)!.FirstValue!.BoolValue;
+
+    private static float Number(Var variable) => Main.Instance!.GameManager.GameProgressManager.GetVariable(variable)!.FirstValue!.FloatValue;
+
+    private static Level Level => Main.Instance!.GameManager.LevelManager.CurLevel!;
+
+    private static bool CutSceneRunning =>
+        Main.Instance!.GameManager.LevelManager.CutScenesManager is CutScenesManagement cutScenes && cutScenes.RunningCutScenes.Any(c => c.IsLive() && c.IsExecuting);
+
+    /// <summary>True when the player may act: no travel, cutscene or conversation holds the game.</summary>
+    private static bool HasControl => !Level.IsTravelling && !CutSceneRunning && !Gui.Dialogue_IsConversationPlaying("");
+
+    private void WaitForControl()
+    {
+        for (var i = 0; i < 60 * 30 && !HasControl; i++)
+        {
+            host.RunFrame();
+        }
+
+        host.RunFrames(10);
+        Assert.True(HasControl, "the game hands control back to the player");
+    }
+
+    private List<DrawCommand> Quads(string source) =>
+        host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Quad && c.Source == source).ToList();
+
+    private void WalkUntilButtonShows(string button, Key key)
+    {
+        host.Input.KeysHeld.Add(key);
+        for (var i = 0; i < 60 * 30 && !InView(Quads(button)); i++)
+        {
+            host.RunFrame();
+        }
+
+        host.Input.KeysHeld.Clear();
+        host.RunFrames(60);
+        Assert.True(InView(Quads(button)), button + " shows");
+    }
+
+    /// <summary>The button is drawn well inside the picture, away from the edge arrows.</summary>
+    private bool InView(List<DrawCommand> quads)
+    {
+        if (quads.Count == 0)
+        {
+            return false;
+        }
+
+        var x = Centre(quads).X;
+        var width = host.Runtime.BuildDrawList().Viewport;
+        return x > width.X + (width.Width * 0.25f) && x < width.X + (width.Width * 0.75f);
+    }
+
+    private static Vector2 Centre(List<DrawCommand> quads)
+    {
+        var min = new Vector2(quads.Min(q => MathF.Min(q.P0.X, q.P2.X)), quads.Min(q => MathF.Min(q.P0.Y, q.P2.Y)));
+        var max = new Vector2(quads.Max(q => MathF.Max(q.P0.X, q.P2.X)), quads.Max(q => MathF.Max(q.P0.Y, q.P2.Y)));
+        return (min + max) / 2f;
+    }
+
+    private void Click(Vector2 at)
+    {
+        host.Input.PointerPosition = at;
+        host.Input.ButtonsHeld[0] = true;
+        host.RunFrame();
+        host.Input.ButtonsHeld[0] = false;
+        host.RunFrame();
+    }
+
+    private void ClickButton(string button)
+    {
+        var quads = Quads(button);
+        Assert.True(quads.Count > 0, button + " is drawn");
+        Click(Centre(quads));
+    }
+
+    private void Travel(string button, string zone)
+    {
+        ClickButton(button);
+        for (var i = 0; i < 60 * 20 && Level.CurSection!.CurZone!.Name != zone; i++)
+        {
+            host.RunFrame();
+        }
+
+        WaitForControl();
+        Assert.Equal(zone, Level.CurSection!.CurZone!.Name);
+    }
+
+    /// <summary>
+    /// Plays what the last click started: ends each line with Enter and picks the named answers, in
+    /// order, when a menu shows. Returns the lines seen. With <paramref name="untilMenuOpens"/> it
+    /// goes on until the main menu opens (the act's end) instead of until control comes back.
+    /// </summary>
+    private List<string> PlayConversations(params string[] answers) => PlayConversations(false, answers);
+
+    private List<string> PlayConversations(bool untilMenuOpens, params string[] answers)
+    {
+        var seen = new List<string>();
+        var next = 0;
+        host.RunFrames(30);
+        for (var frame = 0; frame < 60 * 240; frame++)
+        {
+            if (untilMenuOpens ? Main.Instance!.MainMenuManager.Status == GuiStatusEnum.Active : HasControl)
+            {
+                break;
+            }
+
+            host.RunFrame();
+            foreach (var text in host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text)))
+            {
+                if (!seen.Contains(text.Text!))
+                {
+                    seen.Add(text.Text!);
+                }
+            }
+
+            var buttons = host.Runtime.Scenes.Loaded[0].GetComponentsInScene<ResponseButton>().Where(b => b.Owner.ActiveInHierarchy && b.Response is not null).ToList();
+            if (buttons.Count > 0)
+            {
+                Assert.True(next < answers.Length, "an answer is planned for the menu offering " + string.Join(", ", buttons.Select(b => b.Text)));
+                var wanted = buttons.SingleOrDefault(b => b.Text == answers[next]);
+                Assert.True(wanted is not null, answers[next] + " is offered among " + string.Join(", ", buttons.Select(b => b.Text)));
+                ClickLabel(wanted!.Text);
+                next++;
+                host.RunFrames(20);
+            }
+            else if (frame % 20 == 0 && Gui.Dialogue_IsConversationPlaying(""))
+            {
+                host.Input.KeysHeld.Add(Key.Enter);
+                host.RunFrame();
+                host.Input.KeysHeld.Clear();
+            }
+        }
+
+        Assert.Equal(answers.Length, next);
+        if (!untilMenuOpens)
+        {
+            WaitForControl();
+        }
+
+        return seen;
+    }
+
+    private void ClickLabel(string text)
+    {
+        var label = host.Runtime.BuildDrawList().Commands.First(c => c.Kind == DrawCommandKind.Text && c.Text == text);
+        Click(label.P0);
+    }
+}
