@@ -6,6 +6,7 @@ using Sipario.Engine.Hosting;
 using Sipario.Engine.Input;
 using Sipario.Engine.Logging;
 using Sipario.Engine.Rendering;
+using Sipario.Engine.Scene;
 using Var = Sipario.Game.GameProgressManagement.VariableEnum;
 
 namespace Sipario.Game.Tests.PlayThrough;
@@ -40,6 +41,11 @@ public sealed class Act1PlayThroughTests : IDisposable
     public void Act_1_plays_from_its_opening_to_the_curtain_and_is_recorded_complete(string language, string answerToDario, bool curt)
     {
         Open(language);
+        for (var i = 0; i < 600 && Main.Instance!.GameManager.LevelManager.CurLevel is null; i++)
+        {
+            host.RunFrame();
+        }
+
         var level = Main.Instance!.GameManager.LevelManager.CurLevel!;
         Assert.Equal(0, level.Index);
         Assert.Equal("act1", Main.Instance.LoadManager.CurActiveLevelScene!.Name);
@@ -80,7 +86,8 @@ public sealed class Act1PlayThroughTests : IDisposable
         // The stage door Pina told about leads into the stalls, where Bruno's scene plays to the curtain.
         WalkUntilButtonShows("StageDoor button", Key.Right);
         ClickButton("StageDoor button");
-        var seen = PlayConversations(untilMenuOpens: true);
+        // Lines wrap over several drawn texts: look for the sentences in what was shown, run together.
+        var seen = System.Text.RegularExpressions.Regex.Replace(string.Join(" ", PlayConversations(untilMenuOpens: true)), @"\s+", " ");
 
         Assert.Contains(Text(language, "Turn on the work lights, Lia. Let's see what's left of her.", "Accendi le luci di servizio, Lia. Vediamo cosa resta di lei."), seen);
         Assert.Equal(curt, seen.Contains(Text(language, "And Pina says you gave Dario a piece of your mind in the square. Good.", "E Pina dice che in piazza a Dario gliele hai cantate. Brava.")));
@@ -102,7 +109,7 @@ public sealed class Act1PlayThroughTests : IDisposable
         var log = new Log();
         log.AddSink(logs);
         host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: data, flags: new ApplicationFlags { AuthoringEnvironment = true }, log: log);
-        host.Runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+        GameAssembly.Install(host.Runtime);
         host.Runtime.Scenes.Load("startup");
         Gui.DialogueSetLanguage(language);
     }
@@ -129,7 +136,7 @@ public sealed class Act1PlayThroughTests : IDisposable
         }
 
         host.RunFrames(10);
-        Assert.True(HasControl, "the game hands control back to the player");
+        Assert.True(HasControl, $"the game hands control back to the player (travelling {Level.IsTravelling}, cutscene {CutSceneRunning}, conversation {Gui.Dialogue_IsConversationPlaying("")}, time {host.Runtime.Time.Scale}, {string.Join(",", ((CutScenesManagement)Main.Instance!.GameManager.LevelManager.CutScenesManager!).RunningCutScenes.Where(c => c.IsLive() && c.IsExecuting).Select(c => c.Owner.Name + "@" + c.Director!.Time))}) {string.Join("\n", logs.Lines.Select(l => l.Message).Where(l => !l.Contains("InputConstraints") && !l.Contains(">>>>")).TakeLast(15))}");
     }
 
     private List<DrawCommand> Quads(string source) =>
@@ -193,7 +200,7 @@ public sealed class Act1PlayThroughTests : IDisposable
         }
 
         WaitForControl();
-        Assert.Equal(zone, Level.CurSection!.CurZone!.Name);
+        Assert.True(zone == Level.CurSection!.CurZone!.Name, $"{button} leads to {zone}, not {Level.CurSection!.CurZone!.Name}; {LogTail()}");
     }
 
     /// <summary>
@@ -207,7 +214,12 @@ public sealed class Act1PlayThroughTests : IDisposable
     {
         var seen = new List<string>();
         var next = 0;
-        host.RunFrames(30);
+        // Lia walks to what was clicked first; the scene starts when she is there.
+        for (var i = 0; i < 60 * 15 && HasControl; i++)
+        {
+            host.RunFrame();
+        }
+
         for (var frame = 0; frame < 60 * 240; frame++)
         {
             if (untilMenuOpens ? Main.Instance!.MainMenuManager.Status == GuiStatusEnum.Active : HasControl)
@@ -225,7 +237,13 @@ public sealed class Act1PlayThroughTests : IDisposable
             }
 
             var buttons = host.Runtime.Scenes.Loaded[0].GetComponentsInScene<ResponseButton>().Where(b => b.Owner.ActiveInHierarchy && b.Response is not null).ToList();
-            if (buttons.Count > 0)
+            if (buttons.Count == 1 && (next >= answers.Length || buttons[0].Text != answers[next]))
+            {
+                // Lia's own line is offered as a single answer: clicking it says it.
+                ClickLabel(buttons[0].Text);
+                host.RunFrames(20);
+            }
+            else if (buttons.Count > 0)
             {
                 Assert.True(next < answers.Length, "an answer is planned for the menu offering " + string.Join(", ", buttons.Select(b => b.Text)));
                 var wanted = buttons.SingleOrDefault(b => b.Text == answers[next]);
@@ -242,7 +260,11 @@ public sealed class Act1PlayThroughTests : IDisposable
             }
         }
 
-        Assert.Equal(answers.Length, next);
+        if (answers.Length != next)
+        {
+            Assert.Fail($"every planned answer was chosen ({next} of {answers.Length}); lines seen: {string.Join(" | ", seen)}; cutscenes: {string.Join(", ", Level.Owner.GetComponentsInChildren<CutSceneBase>().Select(c => $"{c.Owner.Name} exec {c.IsExecuting} once {c.HasExecutedOnce} finished {c.HasFinished} t {c.Director?.Time}"))}; log: {LogTail()}");
+        }
+
         if (!untilMenuOpens)
         {
             WaitForControl();
@@ -251,9 +273,21 @@ public sealed class Act1PlayThroughTests : IDisposable
         return seen;
     }
 
+    private string LogTail() =>
+        string.Join("\n", logs.Lines.Select(l => l.Message).Where(l => !l.Contains("InputConstraints") && !l.Contains(">>>>")).Where(l => !l.StartsWith("SET POSITION") && !l.StartsWith("SetTouchControls")).TakeLast(40));
+
     private void ClickLabel(string text)
     {
-        var label = host.Runtime.BuildDrawList().Commands.First(c => c.Kind == DrawCommandKind.Text && c.Text == text);
-        Click(label.P0);
+        // A long answer wraps: its first drawn line begins the answer's text.
+        var texts = host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Text && !string.IsNullOrWhiteSpace(c.Text)).ToList();
+        var label = texts.FirstOrDefault(c => c.Text == text);
+        if (label.Text is null)
+        {
+            label = texts.First(c => text.StartsWith(c.Text!.Trim(), StringComparison.Ordinal) && c.Text!.Trim().Length >= 4);
+        }
+
+        // P0 is on the text's top edge: click half a line below it, a little inside.
+        var inside = label.Alignment == TextAlignment.Left ? 20f : 0f;
+        Click(label.P0 + new Vector2(inside, -label.FontSize * 0.6f));
     }
 }

@@ -39,7 +39,6 @@ K = {
     "cam_pan": BASE + "VirtualCamera_SetFollowObject(CameraGame+VirtualCameraTypeEnum,Object,Single)",
     "cam_lia": BASE + "VirtualCamera_SetFollowCharacter(CameraGame+VirtualCameraTypeEnum,EntityManagement_Characters+CharactersNameEnum,Single)",
     "cam_jump": BASE + "VirtualCamera_TeleportToFollowPosition(CameraGame+VirtualCameraTypeEnum)",
-    "run_cut": "AnchorPointInteractible.ExecuteCutScene(Object)",
 }
 
 # progress variables
@@ -141,8 +140,7 @@ def examine(name, pos, title, stand=(0.0, 0.0), reach="Indifferent", extra=None,
 
 def person(name, pos, cutscene, stand, reach, btn_y=3.4):
     """Talking to someone runs their cutscene: their conversations and the progress they change."""
-    ev = sev({"HandlerKey": K["run_cut"], "ArgValues": [""]}, [None, [CUTS_PATH + cutscene], None])
-    ev["ShowBaseMethods"] = False
+    ev = sev(call("exec_cut", ["", ""]), [None, [CUTS_PATH + cutscene], None])
     return anchor(name, pos, "AnchorPointInteractible", "talk", {"Events_OnInteract": {"Events": [ev]}},
                   stand, reach, btn_y)
 
@@ -190,7 +188,7 @@ def apartment():
 
 def cafe():
     return {"music": 0.5, "anchors": {
-        "Door": door("Door", (-7.5, 0), "Piazza/Anchors/CafeDoor"),
+        "Door": door("Door", (-6.6, 0), "Piazza/Anchors/CafeDoor"),
         "Marta": person("Marta", (-3.2, 0), "Marta", (1.4, 0), "Left"),
         "MartaAgain": chat("MartaAgain", (-3.2, 0), "ACT1/Marta/Again", (1.4, 0), "Left", active_=False),
         "Teo": chat("Teo", (5.6, 0), "ACT1/Teo/Phone", (-1.4, 0), "Right"),
