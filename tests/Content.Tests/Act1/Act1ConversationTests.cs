@@ -4,7 +4,7 @@ using Sipario.Engine.Logging;
 
 namespace Sipario.Content.Tests.Act1;
 
-/// <summary>Plays the act 1 conversations with planned choices and checks the variables they leave.</summary>
+/// <summary>The act 1 conversations: the phone chat's replies, the answer menus the choice timelines read, the titles the act plays, the Italian text.</summary>
 public class Act1ConversationTests
 {
     private const string DatabasePath = "dialogue/act1/act1.db.json";
@@ -21,70 +21,35 @@ public class Act1ConversationTests
     }
 
     [Theory]
-    [InlineData("Be polite", false)]
-    [InlineData("Be curt", true)]
-    public void Dario_remembers_how_he_was_spoken_to(string choice, bool rude)
+    [InlineData("ACT1/Dario/Choice", "Be curt", "Be polite")]
+    [InlineData("ACT1/Marta/TeoChoice", "Thank her", "Ask about Teo and the lights")]
+    public void Answer_menus_offer_the_lower_scored_answer_as_entry_1(string title, string first, string second)
     {
-        var play = Play("ACT1/Dario/Door", new(), choice);
+        // The choice timelines read the answer from the act's choice score: entry 1 lowers it, later entries raise it.
+        var conversation = LoadDatabase(out _).FindConversation(title)!;
+        var answers = conversation.EntryAt(0)!.Links.Select(l => conversation.Entries.Single(e => e.Id == l.EntryId)).ToList();
 
-        Assert.Equal(rude, play.Runner.Variables.GetBoolean("rudeToDario"));
-        Assert.Contains(play.Lines, line => line.Text.Contains("Monday", StringComparison.Ordinal));
+        Assert.Equal(new[] { first, second }, answers.Select(a => a.MenuText.Default));
+        Assert.Equal(new[] { 1, 2 }, answers.Select(a => a.Id));
+        Assert.Equal(2, Assert.Single(Play(title, new(), second).Lines).Entry.Id);
     }
 
     [Fact]
-    public void Marta_stays_sceptical_without_the_programme_and_Teo_is_not_offered()
+    public void Every_conversation_the_act_plays_is_in_the_database()
     {
-        var play = Play("ACT1/Marta/Cafe", new(), "Ask her to help with one last show");
+        var database = LoadDatabase(out _);
+        var content = ContentLocator.Find()!;
+        var files = Directory.GetFiles(Path.Combine(content, "timelines", "act1"), "*.timeline.json")
+            .Append(Path.Combine(content, "scenes", "act1.scene.json"));
+        var titles = new HashSet<string>();
+        foreach (var file in files)
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            Collect(json.RootElement, titles);
+        }
 
-        Assert.DoesNotContain(play.Menus.SelectMany(m => m), text => text.Contains("Teo", StringComparison.Ordinal));
-        Assert.Contains(play.Lines, line => line.Text.StartsWith("A show? In two days?", StringComparison.Ordinal));
-        Assert.False(play.Runner.Variables.GetBoolean("martaHelps"));
-    }
-
-    [Fact]
-    public void The_programme_unlocks_Marta_and_then_the_question_about_Teo()
-    {
-        var play = Play("ACT1/Marta/Cafe", new() { ["foundProgramme"] = true },
-            "Ask her to help with one last show", "Ask about Teo and the lights");
-
-        Assert.True(play.Runner.Variables.GetBoolean("martaHelps"));
-        Assert.True(play.Runner.Variables.GetBoolean("teoAskedLights"));
-        Assert.Equal(2, play.Runner.Variables.GetNumber("promises"));
-    }
-
-    [Fact]
-    public void Pina_tells_where_the_key_is()
-    {
-        var play = Play("ACT1/Pina/Window", new(), "Ask her to come to the show");
-
-        Assert.True(play.Runner.Variables.GetBoolean("theatreUnlocked"));
-        Assert.Equal(1, play.Runner.Variables.GetNumber("promises"));
-    }
-
-    [Theory]
-    [InlineData(2, true, true, true)]
-    [InlineData(3, true, false, true)]
-    [InlineData(1, true, false, false)]
-    [InlineData(0, false, false, false)]
-    public void Bruno_agrees_once_enough_people_promised(double promises, bool marta, bool teo, bool agrees)
-    {
-        var vars = new Dictionary<string, object> { ["promises"] = promises, ["martaHelps"] = marta, ["teoAskedLights"] = teo };
-
-        var play = Play("ACT1/Bruno/Stalls", vars, "Ask for one last show");
-
-        Assert.Equal(agrees, play.Runner.Variables.GetBoolean("brunoAgrees"));
-        Assert.Contains(play.Lines, line => line.Text.StartsWith(marta ? "Marta came to you?" : "A show needs people", StringComparison.Ordinal));
-        Assert.Contains(play.Lines, line => line.Text.StartsWith(teo ? "And a boy on the lights" : "And who runs the lights?", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void The_theatre_door_line_follows_the_key()
-    {
-        var shut = Play("ACT1/Examine/TheatreDoor", new());
-        var open = Play("ACT1/Examine/TheatreDoor", new() { ["theatreUnlocked"] = true });
-
-        Assert.StartsWith("The shutters are down", Assert.Single(shut.Lines).Text, StringComparison.Ordinal);
-        Assert.StartsWith("The loose tile", Assert.Single(open.Lines).Text, StringComparison.Ordinal);
+        Assert.Contains("ACT1/Bruno/Agrees", titles);
+        Assert.All(titles, title => Assert.True(database.FindConversation(title) is not null, title + " is in the act 1 database"));
     }
 
     [Fact]
@@ -104,6 +69,36 @@ public class Act1ConversationTests
         Assert.Empty(missing);
         Assert.Empty(logs.Errors);
         Assert.Empty(DialogueDatabaseCheck.Check(database));
+    }
+
+    /// <summary>Conversation titles: the first argument of the conversation start command, and anchors' conversation names.</summary>
+    private static void Collect(System.Text.Json.JsonElement element, HashSet<string> titles)
+    {
+        if (element.ValueKind == System.Text.Json.JsonValueKind.Object)
+        {
+            if (element.TryGetProperty("HandlerKey", out var key) && key.GetString()!.Contains("Dialogue_StartConversation", StringComparison.Ordinal)
+                && element.TryGetProperty("ArgValues", out var args))
+            {
+                titles.Add(args[0].GetString()!);
+            }
+
+            if (element.TryGetProperty("ConversationName", out var name))
+            {
+                titles.Add(name.GetString()!);
+            }
+
+            foreach (var property in element.EnumerateObject())
+            {
+                Collect(property.Value, titles);
+            }
+        }
+        else if (element.ValueKind == System.Text.Json.JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+            {
+                Collect(item, titles);
+            }
+        }
     }
 
     private static DialogueDatabase LoadDatabase(out MemoryLogSink logs)
