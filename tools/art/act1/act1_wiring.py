@@ -179,8 +179,8 @@ def apartment():
         "Door": door("Door", (-6.5, 0), "Piazza/Anchors/HomeDoor"),
         "ProgrammeBox": examine("ProgrammeBox", (4.0, 0), "ACT1/Examine/ProgrammeBox", (-1.0, 0), "Right",
                                 [set_bool(PROGRAMME, True)], btn_y=2.6),
-        "Window": examine("Window", (-1.2, 0), "ACT1/Examine/Window", btn_y=2.0),
-        "PhoneCharger": examine("PhoneCharger", (2.0, 0), "ACT1/Examine/Charger", btn_y=1.2),
+        "Window": examine("Window", (-0.9, 0), "ACT1/Examine/Window", btn_y=2.3),
+        "PhoneCharger": examine("PhoneCharger", (0.7, 0), "ACT1/Examine/Charger", btn_y=0.9),
         "Pina": person("Pina", (0.5, 1.5), "Pina", (-0.3, -1.5), "Right", btn_y=2.9),
         "PinaAgain": chat("PinaAgain", (0.5, 1.5), "ACT1/Pina/Again", (-0.3, -1.5), "Right", 2.9, active_=False),
     }}
