@@ -2,14 +2,6 @@ namespace Sipario.Game;
 
 public partial class CutSceneBase
 {
-    /// <summary>How an armed button acts on the cutscene's timeline.</summary>
-    public enum TimelinePlayStatusEnum
-    {
-        Pause = 0,
-        Resume = 1,
-        RewindAndStart = 2,
-    }
-
     /// <summary>The action armed on one button; each constructor fills the fields of one kind.</summary>
     public sealed class ButtonTimelineConfiguration
     {

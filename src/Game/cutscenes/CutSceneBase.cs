@@ -1,5 +1,4 @@
 using Sipario.Engine.Scene;
-using Sipario.Engine.Timeline;
 using Sipario.Engine.UI;
 using Sipario.Game.Scripting.Events;
 
@@ -10,7 +9,7 @@ namespace Sipario.Game;
 /// at finish, on-screen buttons the timeline can arm to wait for the player, the scene's virtual
 /// cameras, and the hand-back of control when it finishes. Minigames derive from it.
 /// </summary>
-public partial class CutSceneBase : Component, ILevelCutScene
+public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
 {
     private readonly List<EventHandler> eventHandlerFinish = new();
     private CutSceneBase? resumeCutsceneOnFinish;
@@ -24,9 +23,6 @@ public partial class CutSceneBase : Component, ILevelCutScene
     private List<Action<ButtonTimelineConfiguration>>[] eventHandlers_BtnTimelineControl = Array.Empty<List<Action<ButtonTimelineConfiguration>>>();
     private TouchControlsManagement.VisualStateEnum touchControlPrevVisualState;
     private IInputManagement? listenedInput;
-
-    /// <summary>The director playing the cutscene's timeline.</summary>
-    public Director? Director { get; set; }
 
     /// <summary>Authored parent of the cutscene's assets.</summary>
     public Transform? AssetsContainer { get; set; }
