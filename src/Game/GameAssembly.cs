@@ -17,5 +17,6 @@ public static class GameAssembly
         runtime.Components.RegisterAssembly(Assembly);
         TimelineEzEventsPackage.Install(runtime);
         CommandsPackage.RegisterMethods(MethodRegistry.Shared);
+        CutScenesPackage.RegisterMethods(MethodRegistry.Shared);
     }
 }

@@ -1,4 +1,5 @@
 using Sipario.Engine.Scene;
+using Sipario.Engine.Timeline;
 using Sipario.Engine.UI;
 using Sipario.Game.Scripting.Events;
 
@@ -18,6 +19,7 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
     private bool _isExecuting;
     private bool hasFinished;
     private bool initialised;
+    private bool directorPlayed;
     private bool _isInputDisabled;
     private GuiPanel[] guiPanels = Array.Empty<GuiPanel>();
     private List<Action<ButtonTimelineConfiguration>>[] eventHandlers_BtnTimelineControl = Array.Empty<List<Action<ButtonTimelineConfiguration>>>();
@@ -173,11 +175,13 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
             CutScene_BtnContinue(false);
         }
 
+        directorPlayed = false;
         if (Director.IsLive())
         {
             Director.Stop();
             Director.Play();
             Director.Time = Director.InitialTime;
+            directorPlayed = true;
         }
 
         EzEvents_OnExecution.InvokeEvents();
@@ -243,6 +247,20 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
         }
 
         resumeTarget?.Resume();
+    }
+
+    /// <summary>
+    /// A run whose timeline has stopped without finishing the cutscene would hold the game for
+    /// good (its input requests and the scene waiting on it): it is finished here, with one log line.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (_isExecuting && directorPlayed && Director.IsLive() && Director.State == PlayState.Stopped)
+        {
+            directorPlayed = false;
+            Runtime.Log.ContentError(Owner.Scene?.Name ?? "", Owner.Path, "the cutscene's timeline stopped before finishing the cutscene; it is finished now");
+            finish();
+        }
     }
 
     protected override void OnDisabled()

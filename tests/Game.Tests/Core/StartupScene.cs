@@ -15,7 +15,7 @@ public sealed class StartupScene
         var log = new Log();
         log.AddSink(Logs);
         Host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: dataDirectory, flags: flags, log: log);
-        Host.Runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+        GameAssembly.Install(Host.Runtime);
         Scene = Host.Runtime.Scenes.Load("startup");
     }
 

@@ -116,6 +116,22 @@ public class CutSceneTests
     }
 
     [Fact]
+    public void A_cutscene_whose_timeline_stops_unfinished_is_finished_with_one_line()
+    {
+        var world = new CutSceneWorld();
+        var scene = world.Make("Scene");
+        scene.Director = scene.Owner.AddComponent<Engine.Timeline.Director>();
+        var finished = 0;
+        scene.AddListener_Finish((_, _) => finished++);
+
+        scene.Execute();
+        world.World.Host.RunFrames(3);
+
+        Assert.Equal(1, finished);
+        Assert.Single(world.World.Logs.Lines, l => l.Message.Contains("stopped before finishing the cutscene", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Executing_a_running_cutscene_is_ignored()
     {
         var world = new CutSceneWorld();

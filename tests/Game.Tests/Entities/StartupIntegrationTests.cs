@@ -27,7 +27,7 @@ public sealed class StartupIntegrationTests : IDisposable
         var log = new Log();
         log.AddSink(logs);
         var host = new HeadlessHost(root, flags: new ApplicationFlags { AuthoringEnvironment = true }, log: log);
-        host.Runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+        GameAssembly.Install(host.Runtime);
         host.Runtime.Scenes.Load("startup");
 
         host.RunFrames(60 * 5);
