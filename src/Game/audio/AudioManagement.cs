@@ -10,7 +10,7 @@ namespace Sipario.Game;
 /// track has one reusable object; every sound effect a pool of ready objects that grows when more
 /// play at once than were prepared. All audio pauses while the main menu is open.
 /// </summary>
-public sealed partial class AudioManagement : Component, IAudioManagement, IEffectSoundPlayer
+public sealed partial class AudioManagement : Component, IAudioManagement, IEffectSoundPlayer, IAnchorMusicSource
 {
     private readonly List<AudioConfigurationData> configurationsData = new();
     private Dictionary<string, AudioConfigurationData.AudioBaseConfiguration> audioAllConfDict = new(StringComparer.Ordinal);
@@ -84,6 +84,8 @@ public sealed partial class AudioManagement : Component, IAudioManagement, IEffe
     }
 
     public AudioObjMusic? GetMusic(string name) => MusicManager.Get(name) as AudioObjMusic;
+
+    IAnchorVolumeTarget? IAnchorMusicSource.GetMusic(string musicName) => GetMusic(musicName);
 
     public SoundFxManagement GetSoundFxManager() => SoundFxManager;
 

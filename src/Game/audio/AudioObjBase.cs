@@ -8,7 +8,7 @@ namespace Sipario.Game;
 /// source plays at their product), notices when its clip has ended and gives itself back to its
 /// manager when it stops. Fades go through the <see cref="AudioFader"/> on the same object.
 /// </summary>
-public abstract class AudioObjBase : Component
+public abstract class AudioObjBase : Component, IAnchorVolumeTarget
 {
     protected AudioManagement.ManagementBase? linkedManager;
     protected SoundSource? source;
@@ -39,12 +39,16 @@ public abstract class AudioObjBase : Component
 
     public float MasterVolume
     {
+        get => _masterVolume;
         set
         {
             _masterVolume = float.IsFinite(value) ? value : _masterVolume;
             Volume = _volume;
         }
     }
+
+    /// <summary>Sends the current volume and master volume to what is playing now.</summary>
+    public void ApplyVolume() => Volume = _volume;
 
     public SoundSource? Source => source;
 

@@ -6,7 +6,7 @@ namespace Sipario.Game;
 /// The application root's camera manager: initialises the game camera, keeps the aspect values
 /// of its picture up to date when the screen changes size, and hands zone framing and fades to it.
 /// </summary>
-public sealed class CameraManagement : Component, ICameraManagement
+public sealed class CameraManagement : Component, ICameraManagement, ICameraZoomMultiplier
 {
     private int lastScreenWidth;
     private int lastScreenHeight;
@@ -16,6 +16,19 @@ public sealed class CameraManagement : Component, ICameraManagement
     public CameraAspectRatioSettings? CurAspectRatioSettings { get; set; }
 
     public bool IsFading => GameCamera.IsLive() && GameCamera.IsFading();
+
+    /// <summary>The game camera's zoom multiplier for this physics step (1 without a game camera).</summary>
+    public float ZoomMultiplier
+    {
+        get => GameCamera.IsLive() ? GameCamera.Modifier_ZoomMultiplier : 1f;
+        set
+        {
+            if (GameCamera.IsLive())
+            {
+                GameCamera.Modifier_ZoomMultiplier = value;
+            }
+        }
+    }
 
     public void Init()
     {

@@ -135,13 +135,15 @@ public class AnchorPointInteractible : AnchorPoint
     public void ExecuteCutScene(SceneObject? cutscene)
     {
         var levels = Main.Instance?.GameManager?.LevelManager;
-        if (!cutscene.IsLive() || levels?.CutScenesManager is not ICutSceneRunner runner)
+        var levelIndex = levels?.CurLevel?.Index ?? 0;
+        if (cutscene.IsLive() && levels?.CutScenesManager is CutScenesManagement manager && cutscene.GetComponent<CutSceneBase>() is { } scene)
         {
-            DEBUG.Log(DEBUG.TypeEnum.WARNING, "(" + Owner.Name + ") ExecuteCutScene: no cutscene to run", context: Owner);
-            return;
+            manager.ExecuteCutScene(levelIndex, scene);
         }
-
-        runner.ExecuteCutScene(cutscene, levels.CurLevel?.Index ?? 0);
+        else
+        {
+            Runtime.Log.ContentError(SourceFile, Owner.Path, "ExecuteCutScene: no cutscene on '" + (cutscene.IsLive() ? cutscene.Name : "none") + "' or no cutscene management: nothing runs");
+        }
     }
 
     protected override void OnCreated()

@@ -44,7 +44,12 @@ public class AnchorPoint_Conversation : AnchorPointInteractible
         }
 
         var conversation = ChooseConversation();
-        if (Main.Instance?.GuiManager is IConversationStarter starter)
+        if (Main.Instance?.GuiManager is GuiManagement gui)
+        {
+            gui.AddListener_DialogueConversationAllCompleted((_, _) => OnConversationsCompleted());
+            gui.Dialogue_StartConversation(conversation, 0, GuiManagement.DialogConversationUiTypeEnum.CharactersTalk, GuiManagement.DialogConversationUiControlType.UserInput, clearPrevious: true);
+        }
+        else if (Main.Instance?.GuiManager is IConversationStarter starter)
         {
             starter.StartCharactersTalk(conversation, OnConversationsCompleted);
         }

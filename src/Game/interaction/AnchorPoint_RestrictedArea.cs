@@ -49,7 +49,12 @@ public class AnchorPoint_RestrictedArea : AnchorPoint_CollisionTrigger
         }
 
         BlockInput();
-        if (Main.Instance?.GuiManager is IConversationStarter starter)
+        if (Main.Instance?.GuiManager is GuiManagement gui)
+        {
+            gui.AddListener_DialogueConversationAllCompleted((_, _) => WalkBackNow());
+            gui.Dialogue_StartConversation(StartConversationName, 0, GuiManagement.DialogConversationUiTypeEnum.CharactersTalk, GuiManagement.DialogConversationUiControlType.UserInput, clearPrevious: true);
+        }
+        else if (Main.Instance?.GuiManager is IConversationStarter starter)
         {
             starter.StartCharactersTalk(StartConversationName, WalkBackNow);
         }

@@ -1,14 +1,6 @@
-using Sipario.Engine.Scene;
-
 namespace Sipario.Game;
 
-/// <summary>Runs a cutscene of the current act; the cutscene management offers it.</summary>
-public interface ICutSceneRunner
-{
-    void ExecuteCutScene(SceneObject cutscene, int levelIndex);
-}
-
-/// <summary>Starts conversations over the characters; the GUI management offers it.</summary>
+/// <summary>Starts conversations over the characters, for a GUI management other than <see cref="GuiManagement"/>.</summary>
 public interface IConversationStarter
 {
     /// <summary>

@@ -56,11 +56,13 @@ public sealed class CastRigTests
         Assert.Equal("run", lia.State.GetCurrent(0)!.Animation.Name);
         Assert.Equal("run", bruno.State.GetCurrent(0)!.Animation.Name);
 
+        var liaNext = NextCostume(lia);
+        var brunoNext = NextCostume(bruno);
         Press(Key.S);
         Press(Key.P);
         Press(Key.F);
-        Assert.Equal("coat", lia.Skeleton.SkinName);
-        Assert.Equal("sunday", bruno.Skeleton.SkinName);
+        Assert.Equal(liaNext, lia.Skeleton.SkinName);
+        Assert.Equal(brunoNext, bruno.Skeleton.SkinName);
         Assert.Equal("phone", lia.Skeleton.GetSlotAttachment("phone")?.Name);
         Assert.True(lia.FlipX);
         Assert.False(bruno.FlipX);
@@ -77,5 +79,12 @@ public sealed class CastRigTests
         host.At(frame, s => s.KeysHeld.Add(key));
         host.At(frame + 1, s => s.KeysHeld.Remove(key));
         host.RunFrames(2);
+    }
+
+    /// <summary>The costume S moves to: the next skin by name after the current one, wrapping.</summary>
+    private static string NextCostume(RigAnimator rig)
+    {
+        var costumes = rig.Skeleton.Data.Skins.Keys.Where(n => n != RigData.DefaultSkinName).Order(StringComparer.Ordinal).ToList();
+        return costumes[(costumes.IndexOf(rig.Skeleton.SkinName!) + 1) % costumes.Count];
     }
 }

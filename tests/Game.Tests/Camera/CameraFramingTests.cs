@@ -27,7 +27,9 @@ public class CameraFramingTests
     {
         var rig = new CameraRig();
         var modifier = rig.World.Startup.CreateObject("Modifier").AddComponent<ZoomModifier>();
-        modifier.Game = rig.Game;
+
+        // Through the camera manager, as anchors reach the zoom.
+        modifier.Target = rig.Manager;
         rig.World.Host.RunFrame();
         var framing = rig.Default.FramingTransposer!;
 
@@ -78,13 +80,13 @@ public class CameraFramingTests
     [RunOrder(100)]
     public sealed class ZoomModifier : Component
     {
-        public CameraGame? Game { get; set; }
+        public ICameraZoomMultiplier? Target { get; set; }
 
         protected override void OnStep()
         {
-            if (Game is not null)
+            if (Target is not null)
             {
-                Game.Modifier_ZoomMultiplier = 0.5f;
+                Target.ZoomMultiplier = 0.5f;
             }
         }
     }

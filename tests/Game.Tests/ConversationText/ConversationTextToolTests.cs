@@ -24,7 +24,7 @@ public sealed class ConversationTextToolTests : IDisposable
     {
         Write("a.txt", "#1 Square/Hello\nAN: Hello\n[Yes]\nBruno: Sure\n[Yes]\n[No]\nBruno: No\n[No]\nAN: Bye");
         Write("b.txt", "#2 Square/Bye\nAN: Later");
-        Write("aliases.json", """{ "aliases": [ { "actorName": "Anna", "alias": "an" } ] }""");
+        Write("aliases.json", """{ "aliases": [ { "actorName": "Anna", "alias": "an" } ], "portraits": { "Anna": "art/portraits/anna.png" } }""");
         Write("it.json", """{ "actors": { "Anna": "Annina" }, "conversations": { "1": { "entries": { "1": "Ciao", "2": { "menuText": "Certo" } } } } }""");
 
         var result = tool.ScriptToDatabase(new[] { "a.txt", "b.txt" }, "out/db.json", "aliases.json", new[] { "it.json" });
@@ -35,6 +35,8 @@ public sealed class ConversationTextToolTests : IDisposable
         Assert.True(database.FindActor("Bruno")!.IsPlayer);
         Assert.False(database.FindActor("Anna")!.IsPlayer);
         Assert.Equal("Annina", database.FindActor("Anna")!.GetDisplayName("it"));
+        Assert.Equal("art/portraits/anna.png", database.FindActor("Anna")!.Portrait);
+        Assert.Equal("", database.FindActor("Bruno")!.Portrait);
         var hello = database.FindConversation("Square/Hello")!;
         Assert.Equal("Ciao", hello.FindEntry(1)!.GetText("it"));
         Assert.Equal("Certo", hello.FindEntry(2)!.GetMenuText("it"));

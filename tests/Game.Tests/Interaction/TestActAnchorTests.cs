@@ -83,6 +83,27 @@ public class TestActAnchorTests
     }
 
     [Fact]
+    public void Clicking_the_talk_button_walks_Lia_beside_Bruno_facing_him_and_starts_their_conversation()
+    {
+        var (startup, level, lia) = OpenedAct();
+        var gui = Assert.IsType<GuiManagement>(Main.Instance!.GuiManager);
+        var bruno = EntityManagement.CurrentRegistry!.GetCharacter(EntityManagement_Characters.CharactersNameEnum.Bruno)!;
+
+        Click(startup.Host, Centre(startup.Host, "Talk to Bruno button"));
+        for (var i = 0; i < 60 * 10 && !gui.Dialogue_IsConversationPlaying("TestAct/Bruno"); i++)
+        {
+            startup.Host.RunFrame();
+        }
+
+        Assert.True(gui.Dialogue_IsConversationPlaying("TestAct/Bruno"));
+        Assert.True(lia.Transform.Position.X > bruno.Transform.Position.X);
+        Assert.InRange(lia.Transform.Position.X - bruno.Transform.Position.X, 0.5f, 2.2f);
+        Assert.True(lia.SkeletonAnim!.FlipX);
+        Assert.False(AIManagement.Current!.IsThereAnySequenceRunning());
+        Assert.Empty(startup.Logs.Errors);
+    }
+
+    [Fact]
     public void The_passers_by_of_the_house_wander_inside_its_walkable_area()
     {
         var (startup, level, lia) = OpenedAct();

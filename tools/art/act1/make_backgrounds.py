@@ -317,6 +317,20 @@ def flower_pot():
     svg("flower_pot", w, h, "".join(b), "a terracotta pot overflowing with bougainvillea")
 
 
+def bus():
+    w, h = 1100, 480
+    b = ['<rect x="20" y="40" width="1060" height="360" rx="40" fill="#2f6f80"/>', '<rect x="20" y="250" width="1060" height="70" fill="#f2c76b"/>',
+         '<rect x="20" y="40" width="1060" height="30" rx="15" fill="#255a68"/>']
+    for x in range(60, 860, 150):
+        b.append(f'<rect x="{x}" y="100" width="120" height="120" rx="12" fill="#bfe0ea"/><rect x="{x}" y="100" width="120" height="30" fill="#fdf6ec" opacity="0.5"/>')
+    b.append('<rect x="900" y="100" width="150" height="290" rx="10" fill="#1f4f5c"/><rect x="915" y="115" width="55" height="260" fill="#bfe0ea"/><rect x="980" y="115" width="55" height="260" fill="#bfe0ea"/>')
+    b.append('<rect x="1040" y="250" width="40" height="40" rx="8" fill="#fff1c8"/>')
+    for x in (200, 820):
+        b.append(f'<circle cx="{x}" cy="400" r="62" fill="#2a2933"/><circle cx="{x}" cy="400" r="28" fill="#8a8e98"/>')
+    b.append('<rect x="380" y="66" width="300" height="30" rx="6" fill="#1f4f5c"/>' + sign_text(530, 90, 'PORTOBELLO', 18, '#f2c76b'))
+    svg("bus", w, h, "".join(b), "the coast bus, facing right, doors at the front; the wheels stand on the bottom edge")
+
+
 # ---------------------------------------------------------------- Apartment
 
 def apt_outside():
@@ -619,7 +633,7 @@ def curtain_gap():
 
 if __name__ == "__main__":
     for make in (piazza_sky, piazza_coast, piazza_harbour, piazza_cafe, piazza_home, piazza_theatre, piazza_corner, piazza_seafront,
-                 piazza_ground, lamp_post, bench, flower_pot, apt_outside, apt_outside_sill, apt_wall, apt_floor,
+                 piazza_ground, lamp_post, bench, flower_pot, bus, apt_outside, apt_outside_sill, apt_wall, apt_floor,
                  apt_furniture, apt_box, apt_charger, apt_curtain, apt_chair, cafe_back, cafe_counter, cafe_floor, cafe_table, cafe_front,
                  stalls_stage, stalls_rows, stalls_front, stalls_floor, work_light, curtain_gap):
         make()

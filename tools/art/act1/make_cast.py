@@ -125,6 +125,11 @@ LOOKS = {
     "ugo": dict(rig="bruno", top="#2f3f6f", top_shade="#24305a", sleeve="long", legs="trousers", bottom="#6e5a4c", shoes="#1a1418",
                 skin=SKIN_OLIVE,
                 extra="".join(f'<rect x="26" y="{44+i*26}" width="108" height="8" fill="#f4efe6" opacity="0.85"/>' for i in range(4))),
+    "franco": dict(rig="bruno", top="#f4efe6", top_shade="#d8cfc0", sleeve="long", rolled=True, legs="trousers", bottom="#1a1418",
+                   shoes="#1a1418", skin=SKIN_OLIVE,
+                   extra=f'<path d="M40,24 L70,30 L80,64 L90,30 L120,24 L128,40 C134,80 132,120 128,156 L32,156 C28,120 26,80 32,40 Z" fill="#1a1418" {OUT}/>'
+                         f'<path d="M70,14 L80,24 L90,14 L90,30 L80,24 L70,30 Z" fill="#7a2e34" {OUT}/>'
+                         f'<path d="M34,150 L126,150 L130,214 L30,214 Z" fill="#f4efe6" {OUT}/>'),
     "sandro": dict(rig="bruno", top="#8fb0d0", top_shade="#6f90b0", sleeve="short", legs="trousers", bottom="#2f3f6f", shoes="#1a1418",
                    skin=SKIN_WARM,
                    extra=f'<path d="M40,24 L120,150" stroke="#5a3226" stroke-width="7"/><rect x="96" y="126" width="50" height="44" rx="6" fill="#7a4a2a" {OUT}/>'
@@ -232,6 +237,10 @@ BRUNO_HEADS = {
         + hair("M60,102 C62,126 80,142 100,140 C120,138 136,122 136,102 C126,110 112,114 98,112 C86,114 72,110 60,102 Z", "#e8e4dc"),
         "#e8e4dc"),
         "Ugo's head: a navy knit cap and a white beard"),
+    "franco": (bruno_head(SKIN_OLIVE, "",
+        hair("M44,64 C40,30 68,12 98,14 C124,16 138,32 136,56 C122,44 104,40 86,40 C70,42 58,50 50,70 Z", "#3a2a22")
+        + '<path d="M100,102 C108,96 124,96 132,102 C126,108 108,108 100,102 Z" fill="#3a2a22" stroke="#2b1f1c" stroke-width="3"/>', "#3a2a22"),
+        "Franco's head: dark hair combed flat and a thin moustache"),
     "sandro": (bruno_head(SKIN_WARM, "",
         hair("M44,72 C42,50 48,40 56,38 L58,62 Z", "#6e5a4c")
         + hair("M46,52 L136,48 L138,30 C118,12 70,12 50,26 Z", "#2f4f7f") + hair("M112,46 L148,52 L146,58 L110,54 Z", "#1e3050", 3)

@@ -102,6 +102,7 @@ CAST = {
     "Cafe": [
         dict(name="Marta", rig="lia", skin="marta", x=-3.2, z=2.0, order=2, face_left=False),
         dict(name="Teo", rig="lia", skin="teo", x=5.6, z=0.3, order=9, face_left=True, super_state="Phone"),
+        dict(name="Franco", rig="bruno", skin="franco", x=1.8, z=1.2, order=4, face_left=True),
     ],
     "Theatre": [
         dict(name="Bruno", rig="bruno", skin="work", x=3.2, z=0.6, order=8, face_left=True),
@@ -121,6 +122,13 @@ def piazza_art():
         sprite("Corner house", "piazza_corner", (24, 0.3, 3), 1.0, "Background", 2),
     ]
     floor = [sprite("Cobbles", "piazza_ground", (0, -7.4, 1.5), 1.2, None, 0)]
+    # the coast bus of the opening scene, at the stop; the opening's timeline shows it and drives it off
+    coach = sprite("Bus", "bus", (-13.5, 0.1, 1.2), 0.8, None, 1)
+    coach["active"] = False
+    floor.append(coach)
+    for i, (x, y, sc) in enumerate([(-20, 11, 3.2), (-6, 13, 2.4), (9, 12, 2.8)]):
+        bg.append({"name": f"Gull {i + 1}", "position": [x, y, 20], "scale": [sc, sc, 1],
+                   "components": [{"type": "SpriteRenderer", "Sprite": "art/sandbox/bird.png", "SortingLayer": "Background", "SortingOrder": 0}]})
     front = [
         sprite("Lamp left", "lamp_post", (-10.5, -2.5, -3), 0.8, "Foreground", 0),
         sprite("Flower pot", "flower_pot", (-17.5, -2.6, -2.5), 0.6, "Foreground", 1),
@@ -165,7 +173,7 @@ def cafe_art():
         sprite("Corner table", "cafe_table", (5.2, -0.4, -0.3), 0.38, None, 12),
     ]
     front = [sprite("Palm and chair", "cafe_front", (-8.6, -3, -3), 0.9, "Foreground", 0)]
-    anchors = [point("Door", -7.5), point("Marta", -3.2), point("Teo", 5.6), point("Counter", -1.5), point("Poster", 6, 4)]
+    anchors = [point("Door", -7.5), point("Marta", -3.2), point("Teo", 5.6), point("Counter", -1.5), point("Franco", 1.8), point("Poster", 6, 4)]
     starts = [point("Start", -6.5), point("FromPiazza", -7.5)]
     return bg, floor, front, anchors, starts, None, 26
 
@@ -237,8 +245,8 @@ def act_scene():
 def cast_preview():
     """Every act 1 skin in a row with the portraits above them."""
     skins = [("lia", "travel"), ("lia", "everyday"), ("lia", "marta"), ("lia", "teo"), ("lia", "giulia"), ("lia", "elena"),
-             ("lia", "piero"), ("bruno", "work"), ("bruno", "pina"), ("bruno", "dario"), ("bruno", "ugo"), ("bruno", "sandro")]
-    people = [plain_character(f"{skin}", rig, skin, -6.6 + i * 1.2, order=10) for i, (rig, skin) in enumerate(skins)]
+             ("lia", "piero"), ("bruno", "work"), ("bruno", "pina"), ("bruno", "dario"), ("bruno", "ugo"), ("bruno", "sandro"), ("bruno", "franco")]
+    people = [plain_character(f"{skin}", rig, skin, -7.2 + i * 1.2, order=10) for i, (rig, skin) in enumerate(skins)]
     portraits = ["lia", "bruno", "marta", "teo", "pina", "dario", "nadia", "mamma"]
     pics = [{"name": n, "position": [-6.3 + i * 1.8, 4.2, 0], "scale": [0.45, 0.45, 1],
              "components": [{"type": "SpriteRenderer", "Sprite": {"Image": f"art/portraits/{n}.png"}}]} for i, n in enumerate(portraits)]
@@ -253,6 +261,9 @@ def preview_scene(which, cam_x):
     bg, floor, front, anchors, starts, walk, width = art()
     people = [plain_character(c["name"], c["rig"], c["skin"], c["x"], c.get("y", 0.0), c.get("z", 0.0), c["order"],
                               c.get("scale", 1.0), c.get("layer"), c.get("face_left", False)) for c in CAST[name]]
+    if os.environ.get("BUS") == "on":
+        for o in floor:
+            o.pop("active", None)
     lia_x = {"piazza": -14.5, "apartment": -3, "cafe": -0.8, "theatre": -2.5}[which]
     if which == "theatre" and os.environ.get("LIGHTS") == "on":
         for o in bg:

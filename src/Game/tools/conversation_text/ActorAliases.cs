@@ -16,6 +16,10 @@ public sealed class ActorAliases
     [JsonPropertyName("players")]
     public List<string> players { get; set; } = new();
 
+    /// <summary>Portrait image (content path) per actor name, given to the actors of a built database.</summary>
+    [JsonPropertyName("portraits")]
+    public Dictionary<string, string> portraits { get; set; } = new();
+
     /// <summary>The actor name of the first alias equal to <paramref name="alias"/>; the text itself when none matches.</summary>
     public string FindActorFromAlias(string alias)
     {
@@ -31,13 +35,14 @@ public sealed class ActorAliases
         return alias;
     }
 
-    /// <summary>Reads the JSON form: <c>{ "caseSensitive": false, "aliases": [ { "actorName": "...", "alias": "..." } ], "players": [ "..." ] }</c>.</summary>
+    /// <summary>Reads the JSON form: <c>{ "caseSensitive": false, "aliases": [ { "actorName": "...", "alias": "..." } ], "players": [ "..." ], "portraits": { "Name": "art/portraits/name.png" } }</c>.</summary>
     public static ActorAliases FromJson(string json)
     {
         var read = JsonSerializer.Deserialize<ActorAliases>(json, new JsonSerializerOptions { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip })
             ?? new ActorAliases();
         read.aliases = (read.aliases ?? new()).Where(a => a is not null && a.alias is not null && a.actorName is not null).ToList();
         read.players = (read.players ?? new()).Where(p => p is not null).ToList();
+        read.portraits ??= new();
         return read;
     }
 

@@ -13,7 +13,11 @@ public static class ConversationDatabaseBuilder
     /// <summary>Entry field holding the sequence of the response menu an entry offers.</summary>
     public const string ResponseMenuSequenceField = "ResponseMenuSequence";
 
-    public static DialogueDatabase Build(IEnumerable<ParsedConversation> conversations, IReadOnlyCollection<string>? players = null, string defaultLanguage = "en")
+    public static DialogueDatabase Build(
+        IEnumerable<ParsedConversation> conversations,
+        IReadOnlyCollection<string>? players = null,
+        string defaultLanguage = "en",
+        IReadOnlyDictionary<string, string>? portraits = null)
     {
         var database = new DialogueDatabase { DefaultLanguage = defaultLanguage };
         foreach (var parsed in conversations)
@@ -26,6 +30,14 @@ public static class ConversationDatabaseBuilder
             foreach (var actor in database.Actors)
             {
                 actor.IsPlayer = players.Contains(actor.Name);
+            }
+        }
+
+        foreach (var actor in database.Actors)
+        {
+            if (portraits is not null && portraits.TryGetValue(actor.Name, out var portrait))
+            {
+                actor.Portrait = portrait;
             }
         }
 

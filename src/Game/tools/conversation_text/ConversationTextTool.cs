@@ -102,7 +102,7 @@ public sealed class ConversationTextTool
             return new ToolResult(ToolResult.ContentError, messages);
         }
 
-        var database = ConversationDatabaseBuilder.Build(parsed, aliases?.players);
+        var database = ConversationDatabaseBuilder.Build(parsed, aliases?.players, portraits: aliases?.portraits);
         foreach (var file in translationFiles)
         {
             if (TryRead(file!, out var json, messages))
