@@ -6,7 +6,7 @@ namespace Sipario.Game;
 /// Starts cutscenes, holds the game's shared cutscenes (the act title, the rhythm game and the
 /// examine scene) and keeps the list of cutscenes started and not yet finished.
 /// </summary>
-public sealed class CutScenesManagement : Component, ICutScenesManagement, ICutSceneRunner
+public sealed class CutScenesManagement : Component, ICutScenesManagement
 {
     private List<CutSceneBase> runningCutScenes = new();
 
@@ -54,19 +54,6 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement, ICutS
         if (!runningCutScenes.Contains(cutScene))
         {
             runningCutScenes.Add(cutScene);
-        }
-    }
-
-    /// <summary>Runs the cutscene on <paramref name="cutscene"/>'s object; an object without one is a content error.</summary>
-    public void ExecuteCutScene(SceneObject cutscene, int levelIndex)
-    {
-        if (cutscene.GetComponent<CutSceneBase>() is { } found)
-        {
-            ExecuteCutScene(levelIndex, found);
-        }
-        else
-        {
-            Runtime.Log.ContentError(cutscene.Scene?.Name ?? "", cutscene.Path, "the object has no cutscene to run");
         }
     }
 

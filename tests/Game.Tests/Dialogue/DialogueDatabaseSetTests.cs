@@ -34,7 +34,7 @@ public class DialogueDatabaseSetTests
         var joined = DialogueDatabaseSet.Load(host.Runtime, new[] { "dialogue/test-act/test-act.db.json" });
 
         Assert.NotNull(joined.FindConversation("ATTO1_TITLE"));
-        Assert.NotNull(joined.FindConversation("TEST/BRUNO_HELLO"));
+        Assert.NotNull(joined.FindConversation("TestAct/Bruno"));
         Assert.True(joined.FindActor("Lia")?.IsPlayer);
     }
 

@@ -25,7 +25,7 @@ public class StartupPresentationsTests
         Assert.Equal(1, completed);
 
         gui.Dialogue_SetCharacterAsPlayer(EntityManagement_Characters.CharactersNameEnum.Lia);
-        gui.Dialogue_StartConversation("TEST/BRUNO_HELLO");
+        gui.Dialogue_StartConversation("TestAct/Bruno");
         Assert.Same(speech, gui.CurDialogueUI);
         Assert.Equal("Lia! You came back after all.", speech.NpcSubtitlePanel!.ShownText);
         Assert.Equal("Act One - Coming Home", gui.Dialogue_GetConversationText("ATTO1_TITLE", 1));

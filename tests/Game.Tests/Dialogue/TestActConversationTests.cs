@@ -27,7 +27,7 @@ public class TestActConversationTests
             startup.Host.RunFrame();
         }
 
-        Assert.True(gui.Dialogue_IsConversationPlaying("TEST/BRUNO_HELLO"));
+        Assert.True(gui.Dialogue_IsConversationPlaying("TestAct/Bruno"));
         Assert.Same(gui.DialogueUI_CustomizedStandard!.GetComponent<DialogueSystem_CustomizedStandardDialogueUI>(), gui.CurDialogueUI);
         Assert.True(level.InputConstraintsManager.Applied.HasFlag(InputConstraints.ConstraintTypeEnum.CharactersMovement));
         Assert.Equal("Lia! You came back after all.", runner.CurrentState!.Subtitle.Text);
