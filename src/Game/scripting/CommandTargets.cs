@@ -26,8 +26,8 @@ public static class CommandTargets
             return direct;
         }
 
-        var owner = ObjectOf(obj) ?? throw new InvalidOperationException($"{command}: no object given for the {what}");
-        return owner.GetComponent<T>() ?? throw new InvalidOperationException($"{command}: '{owner.Path}' has no {what}");
+        var owner = ObjectOf(obj);
+        return owner?.GetComponent<T>() ?? throw Missing(owner, command, what);
     }
 
     /// <summary>The scene object of the argument; throws when there is none.</summary>
@@ -49,6 +49,32 @@ public static class CommandTargets
 
     public static Zone? CurrentZone => CurrentLevel?.CurSection?.CurZone;
 
-    /// <summary>The AI sequences, when the AI management offers them to commands.</summary>
-    public static ICharacterWalks? Walks => Main.Instance?.GameManager?.AiManager as ICharacterWalks;
+    /// <summary>The AI sequences.</summary>
+    public static ICharacterWalks? Walks => Main.Instance?.GameManager?.AiManager switch
+    {
+        ICharacterWalks walks => walks,
+        AIManagement ai => new AiSequenceWalks(ai),
+        _ => null,
+    };
+
+    /// <summary>The anchor point (any kind) on the argument's object; throws when there is none.</summary>
+    public static IAnchorPointDestination RequireAnchorPoint(EngineObject? obj, string command)
+    {
+        var owner = ObjectOf(obj);
+        return owner?.GetComponent<IAnchorPointDestination>()
+            ?? (owner?.GetComponent<AnchorPoint>() is { } anchor ? new AnchorPointTarget(anchor) : null)
+            ?? throw Missing(owner, command, "anchor point");
+    }
+
+    /// <summary>The interactible anchor point on the argument's object; throws when there is none.</summary>
+    public static IInteractibleAnchorPoint RequireInteractible(EngineObject? obj, string command)
+    {
+        var owner = ObjectOf(obj);
+        return owner?.GetComponent<IInteractibleAnchorPoint>()
+            ?? (owner?.GetComponent<AnchorPointInteractible>() is { } anchor ? new AnchorPointTarget(anchor) : null)
+            ?? throw Missing(owner, command, "interactible anchor point");
+    }
+
+    private static InvalidOperationException Missing(SceneObject? owner, string command, string what) =>
+        new(owner is null ? $"{command}: no object given for the {what}" : $"{command}: '{owner.Path}' has no {what}");
 }

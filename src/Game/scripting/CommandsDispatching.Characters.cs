@@ -203,7 +203,7 @@ public partial class CommandsDispatching
     {
         var character = CharacterOf(characterObj, nameof(Char_SetBark));
         var resume = BlockTimelineIf(blockAndResumeTimeline);
-        var text = (Main.Instance?.GuiManager as IConversationTexts)?.Dialogue_GetConversationText(conversationName, dialogueEntryId) ?? conversationName;
+        var text = (Main.Instance?.GuiManager as GuiManagement)?.Dialogue_GetConversationText(conversationName, dialogueEntryId) ?? conversationName;
         character.SetBark(text, lifeDuration);
         resume?.Invoke(character, EventArgs.Empty);
     }
@@ -228,8 +228,7 @@ public partial class CommandsDispatching
 
     private static Character CharacterOf(EngineObject? obj, string command) => CommandTargets.Require<Character>(obj, command, "character");
 
-    private static IAnchorPointDestination AnchorPointOf(EngineObject? obj, string command) =>
-        CommandTargets.Require<IAnchorPointDestination>(obj, command, "anchor point");
+    private static IAnchorPointDestination AnchorPointOf(EngineObject? obj, string command) => CommandTargets.RequireAnchorPoint(obj, command);
 
     private static void ParentToCurrentZone(Character character)
     {

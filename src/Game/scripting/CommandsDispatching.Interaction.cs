@@ -18,6 +18,13 @@ public partial class CommandsDispatching
     public virtual void AnchorPoint_OverrideDisableStates(EngineObject anchorPoint, bool overrides) =>
         Interactible(anchorPoint, nameof(AnchorPoint_OverrideDisableStates)).OverrideDisableStates = overrides;
 
+    /// <summary>The anchor point's input mode; its button is registered only at initialisation, so this does not give it a working button.</summary>
+    public virtual void AnchorPoint_SetInteractInput(EngineObject anchorPoint, AnchorPointInteractible.InteractInputEnum interactionInput) =>
+        RealInteractible(anchorPoint, nameof(AnchorPoint_SetInteractInput)).InteractInputMode = interactionInput;
+
+    public virtual void AnchorPoint_SetInteractMode(EngineObject anchorPoint, AnchorPointInteractible.InteractCharacterModeEnum interactionMode) =>
+        RealInteractible(anchorPoint, nameof(AnchorPoint_SetInteractMode)).InteractCharacterMode = interactionMode;
+
     public virtual void AnchorPoint_ExecuteInteraction(EngineObject anchorPoint) =>
         Interactible(anchorPoint, nameof(AnchorPoint_ExecuteInteraction)).ExecuteInteraction(null);
 
@@ -26,7 +33,7 @@ public partial class CommandsDispatching
 
     /// <summary>Activates or deactivates the anchor point's object.</summary>
     public virtual void AnchorPoint_SetActiveStatus(EngineObject anchorPoint, bool active) =>
-        CommandTargets.Require<IAnchorPointDestination>(anchorPoint, nameof(AnchorPoint_SetActiveStatus), "anchor point").Owner.SetActive(active);
+        CommandTargets.RequireAnchorPoint(anchorPoint, nameof(AnchorPoint_SetActiveStatus)).Owner.SetActive(active);
 
     public virtual void AnchorPoint_SetInputStatus(EngineObject anchorPoint, bool enabled) =>
         Interactible(anchorPoint, nameof(AnchorPoint_SetInputStatus)).IsInputDisabled = !enabled;
@@ -46,6 +53,8 @@ public partial class CommandsDispatching
         anchor.AddListener_Interact(listener);
     }
 
-    private static IInteractibleAnchorPoint Interactible(EngineObject? obj, string command) =>
-        CommandTargets.Require<IInteractibleAnchorPoint>(obj, command, "interactible anchor point");
+    private static IInteractibleAnchorPoint Interactible(EngineObject? obj, string command) => CommandTargets.RequireInteractible(obj, command);
+
+    private static AnchorPointInteractible RealInteractible(EngineObject? obj, string command) =>
+        CommandTargets.Require<AnchorPointInteractible>(obj, command, "interactible anchor point");
 }

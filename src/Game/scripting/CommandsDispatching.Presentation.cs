@@ -35,9 +35,8 @@ public partial class CommandsDispatching
     public virtual void GuiPanel_SetStatus(EngineObject obj, GuiComponent.StatusEnum status, bool blockAndResumeTimeline)
     {
         var panel = CommandTargets.Require<GuiPanel>(obj, nameof(GuiPanel_SetStatus), "GUI panel");
-        if (Main.Instance?.GuiManager is not GuiManagement gui)
+        if (Gui(nameof(GuiPanel_SetStatus)) is not { } gui)
         {
-            NotAvailableYet(nameof(GuiPanel_SetStatus));
             return;
         }
 
@@ -69,23 +68,15 @@ public partial class CommandsDispatching
         SetActSprite(imageObj, float.IsFinite(value) ? (int)Math.Truncate(value) : -1, nameof(Gui_Image_SetSprite));
     }
 
-    public virtual void Dialogue_CurrentConversationClose()
-    {
-        if (Conversations(nameof(Dialogue_CurrentConversationClose)) is { } conversations)
-        {
-            conversations.Dialogue_CurrentConversationClose();
-        }
-    }
-
     /// <summary>Writes a conversation entry's text into the UI text when one is given, otherwise into the rich-text label.</summary>
     public virtual void Dialogue_SetConversationTextToLabel(string conversationName, int entryIndex, EngineObject uiTextObject, EngineObject richTextLabelObject)
     {
-        if (Conversations(nameof(Dialogue_SetConversationTextToLabel)) is not { } conversations)
+        if (Gui(nameof(Dialogue_SetConversationTextToLabel)) is not { } gui)
         {
             return;
         }
 
-        var text = conversations.Dialogue_GetConversationText(conversationName, entryIndex);
+        var text = gui.Dialogue_GetConversationText(conversationName, entryIndex);
         if (CommandTargets.ObjectOf(uiTextObject) is not null)
         {
             CommandTargets.Require<TextLabel>(uiTextObject, nameof(Dialogue_SetConversationTextToLabel), "text").Text = text;
@@ -95,9 +86,6 @@ public partial class CommandsDispatching
             CommandTargets.Require<Engine.Text.RichTextLabel>(richTextLabelObject, nameof(Dialogue_SetConversationTextToLabel), "rich-text label").Text = text;
         }
     }
-
-    public virtual bool Dialogue_IsConversationPlaying(string conversationName) =>
-        Conversations(nameof(Dialogue_IsConversationPlaying))?.Dialogue_IsConversationPlaying(conversationName) ?? false;
 
     /// <summary>The director's time in the local time of the event's clip, over the clip's duration; none without a clip or for a clip of no length.</summary>
     private static float? ClipProgress(EzEvent? ezEvent)
@@ -128,11 +116,11 @@ public partial class CommandsDispatching
         image.Sprite = new Sprite(asset);
     }
 
-    private IConversationTexts? Conversations(string command)
+    private GuiManagement? Gui(string command)
     {
-        if (Main.Instance?.GuiManager is IConversationTexts conversations)
+        if (Main.Instance?.GuiManager is GuiManagement gui && gui.IsLive())
         {
-            return conversations;
+            return gui;
         }
 
         NotAvailableYet(command);

@@ -24,8 +24,16 @@ public static class CommandsPackage
         registry.RegisterEnum(typeof(TouchControlsManagement.InputStateEnum), "TouchControlsManagement+InputStateEnum");
         registry.RegisterEnum(typeof(TouchControlsManagement.LockStateEnum), "TouchControlsManagement+LockStateEnum");
         registry.RegisterEnum(typeof(GuiComponent.StatusEnum), "GuiComponent+StatusEnum");
+        registry.RegisterEnum(typeof(AnchorPointInteractible.InteractInputEnum), "AnchorPointInteractible+InteractInputEnum");
+        registry.RegisterEnum(typeof(AnchorPointInteractible.InteractCharacterModeEnum), "AnchorPointInteractible+InteractCharacterModeEnum");
+        registry.RegisterEnum(typeof(GuiManagement.DialogConversationUiTypeEnum), "GuiManagement+DialogConversationUiTypeEnum");
+        registry.RegisterEnum(typeof(GuiManagement.DialogConversationUiControlType), "GuiManagement+DialogConversationUiControlType");
         registry.RegisterEnum(typeof(ManualTimelineControlManagement.OperateModeEnum), "ManualTimelineControlManagement+OperateModeEnum");
         registry.RegisterClass<CommandsDispatching>("CommandsDispatching");
         registry.RegisterClass<ManualTimelineControlManagement>("ManualTimelineControlManagement");
+
+        // The commands' owners add calls of their own for their event lists.
+        registry.RegisterClass<CutSceneBase>("CutSceneBase");
+        registry.RegisterClass<AnchorPointInteractible>("AnchorPointInteractible");
     }
 }

@@ -58,13 +58,3 @@ public interface IInteractibleAnchorPoint : IAnchorPointDestination
     void RemoveListener_Interact(EventHandler callback);
 }
 
-/// <summary>Conversation lookups the commands need; the GUI management implements it.</summary>
-public interface IConversationTexts
-{
-    /// <summary>The text of a conversation's entry by its position, in the current language.</summary>
-    string Dialogue_GetConversationText(string conversationName, int entryIndex);
-
-    bool Dialogue_IsConversationPlaying(string conversationName);
-
-    void Dialogue_CurrentConversationClose();
-}

@@ -17,7 +17,7 @@ namespace Sipario.Game.Tests.Commands;
 /// </summary>
 public sealed class CommandWorld
 {
-    public CommandWorld()
+    public CommandWorld(bool realAi = false)
     {
         Log.AddSink(Logs);
         Host = new HeadlessHost(ContentLocator.Find()!, log: Log);
@@ -30,7 +30,7 @@ public sealed class CommandWorld
         Camera = managers.AddComponent<FakeCamera>();
         managers.AddComponent<FakeMenuPanel>();
         Entities = managers.AddComponent<EntityManagement>();
-        Walks = managers.AddComponent<FakeWalks>();
+        Walks = realAi ? null! : managers.AddComponent<FakeWalks>();
         var progress = Root.CreateChild("GameProgress").AddComponent<GameProgressManagement>();
         progress.DefaultVariables = new[]
         {
@@ -52,6 +52,8 @@ public sealed class CommandWorld
         CharactersB = Plane(ZoneB).Transform;
         AnchorA = Anchor(ZoneA, "Bench", new Vector3(4f, 0f, 0f));
         AnchorB = Anchor(ZoneB, "Gate", new Vector3(-3f, 0f, 0f));
+        Door = ZoneA.Owner.CreateChild("Door").AddComponent<AnchorPointInteractible>();
+        Door.Transform.Position = new Vector3(2f, 0f, 0f);
         Main.GameManager.LevelManager.CurLevel = Level;
         Level.CurSection = section;
         section.CurZone = ZoneA;
@@ -106,6 +108,9 @@ public sealed class CommandWorld
 
     public FakeAnchorPoint AnchorB { get; }
 
+    /// <summary>A real interactible anchor point of zone A, in no-click mode.</summary>
+    public AnchorPointInteractible Door { get; }
+
     /// <summary>The main character, in zone A.</summary>
     public Character Lia { get; }
 
@@ -129,6 +134,8 @@ public sealed class CommandWorld
         Director.Timeline = timeline;
         Director.Play();
     }
+
+    public AIManagement? Ai => Main.GameManager.AiManager as AIManagement;
 
     /// <summary>A character of the registry, placed under zone A's characters plane.</summary>
     public Character Character(EntityManagement_Characters.CharactersNameEnum name, Transform? parent = null)
