@@ -6,7 +6,7 @@ using Sipario.Engine.Scene;
 namespace Sipario.Game;
 
 /// <summary>The dialogue half of the GUI management: conversations, their presentations and texts by key.</summary>
-public partial class GuiManagement : IConversationStarter, IConversationTexts
+public partial class GuiManagement : IConversationStarter
 {
     /// <summary>How a conversation is presented; each value selects one presentation object.</summary>
     public enum DialogConversationUiTypeEnum
