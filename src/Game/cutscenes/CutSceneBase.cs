@@ -276,14 +276,14 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
     protected virtual void onInputBlockUpdated(InputConstraints constraints) =>
         IsInputDisabled = constraints.IsSet(InputConstraints.ConstraintTypeEnum.Cutscenes);
 
+    /// <summary>The direction controls the cutscene hides: the given ones, else the GUI's, else the first under the application root.</summary>
     private TouchControlsManagement? FindTouchControls()
     {
-        if (TouchControls.IsLive())
+        if (!TouchControls.IsLive())
         {
-            return TouchControls;
+            TouchControls = GuiManagement.Current?.TouchControlsManager ?? Main.Instance?.Owner.GetComponentInChildren<TouchControlsManagement>();
         }
 
-        TouchControls = Main.Instance?.Owner.GetComponentInChildren<TouchControlsManagement>();
-        return TouchControls;
+        return TouchControls.IsLive() ? TouchControls : null;
     }
 }
