@@ -18,5 +18,6 @@ public static class GameAssembly
         TimelineEzEventsPackage.Install(runtime);
         CommandsPackage.RegisterMethods(MethodRegistry.Shared);
         CutScenesPackage.RegisterMethods(MethodRegistry.Shared);
+        Scripting.Blender.TimelineTransformBlenderPackage.Install(runtime);
     }
 }

@@ -18,7 +18,7 @@ public sealed class MainMenuManagement : Component
 {
     private readonly List<EventHandler> changedStatus = new();
 
-    /// <summary>The menu panel; found below this object when the scene does not give it.</summary>
+    /// <summary>The menu panel; found below this object, else in its scene, when the scene does not give it.</summary>
     public IMainMenuPanel? Panel_MainMenu { get; set; }
 
     /// <summary>The in-game button that opens the menu.</summary>
@@ -28,7 +28,7 @@ public sealed class MainMenuManagement : Component
 
     public void Init()
     {
-        Panel_MainMenu ??= Owner.GetComponentInChildren<IMainMenuPanel>();
+        Panel_MainMenu ??= Owner.GetComponentInChildren<IMainMenuPanel>() ?? Owner.Scene?.GetComponentsInScene<IMainMenuPanel>().FirstOrDefault();
         Panel_MainMenu?.Init();
         if (Btn_InGameMainMenu.IsLive())
         {

@@ -78,6 +78,7 @@ public sealed partial class GameProgressManagement : CommandsDispatching
     /// <summary>Re-arranges the scenes after a progress change: the global groups (forced), then the current zone's.</summary>
     public void Evaluate()
     {
+        ProgressArrangementManager.Evaluate(force: true);
         foreach (var arrangement in Owner.GetComponentsInChildren<IProgressArrangement>())
         {
             arrangement.Evaluate(force: true);

@@ -13,7 +13,5 @@ public partial class CommandsDispatching
 
     public virtual void DragGui_CheckDragDistanceLimit(EngineObject draggingObj, float distanceThreshold) => NotAvailableYet(nameof(DragGui_CheckDragDistanceLimit));
 
-    public virtual void Track_TransformBlender_EnableState(int blenderTrackIndex, bool enabled) => NotAvailableYet(nameof(Track_TransformBlender_EnableState));
-
     public virtual void TypeWriter_TimelineClipSet(EngineObject typeWriterObj, EzEvent ezEvent) => NotAvailableYet(nameof(TypeWriter_TimelineClipSet));
 }

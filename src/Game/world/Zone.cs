@@ -26,6 +26,9 @@ public sealed class Zone : CommandsDispatching
     /// <summary>The zone's arrangement groups, evaluated after each progress change while the zone is current.</summary>
     public IReadOnlyList<IProgressArrangement> ProgressArrangements => progressArrangements;
 
+    /// <summary>The zone's own arrangement groups; the first of <see cref="ProgressArrangements"/>.</summary>
+    public GameProgressManagement.ProgressArrangementManagement ProgressArrangementManager { get; set; } = new();
+
     /// <summary>Parent of the zone's planes: all its visible content.</summary>
     public Transform? ZonePlanesContainer { get; set; }
 
@@ -44,7 +47,9 @@ public sealed class Zone : CommandsDispatching
     {
         LinkedSection = section;
         Owner.SetActive(false);
-        progressArrangements = Owner.GetComponentsInChildren<IProgressArrangement>().ToArray();
+        ProgressArrangementManager ??= new();
+        ProgressArrangementManager.Init(Owner);
+        progressArrangements = Owner.GetComponentsInChildren<IProgressArrangement>().Prepend(ProgressArrangementManager).ToArray();
 
         anchorPoints = Owner.GetComponentsInChildren<IZoneAnchorPoint>().ToArray();
         foreach (var anchor in anchorPoints)

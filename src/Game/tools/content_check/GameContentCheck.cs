@@ -47,8 +47,9 @@ public sealed class GameContentCheck
         GameAssembly.Install(host.Runtime);
         try
         {
-            host.Runtime.Scenes.Load(scene);
+            var loaded = host.Runtime.Scenes.Load(scene);
             host.RunFrames(FramesPerScene);
+            ArrangementContentCheck.Run(loaded);
         }
         catch (Exception ex)
         {
