@@ -13,7 +13,7 @@ namespace Sipario.Desktop.CommandLine;
 internal sealed class DesktopCommandLine
 {
     /// <summary>The scene a plain run opens.</summary>
-    public const string StartupScene = "sandbox";
+    public const string StartupScene = "startup";
 
     /// <summary>Exit code for a command line that cannot be run as written.</summary>
     public const int UsageError = 2;
