@@ -214,17 +214,18 @@ public class CutSceneTests
     }
 
     [Fact]
-    public void Without_a_cutscene_nothing_runs_and_no_callback_is_called()
+    public void Without_a_cutscene_nothing_runs_and_whoever_waits_is_told_at_once()
     {
         var world = new CutSceneWorld();
         var manager = world.World.Root.AddComponent<CutScenesManagement>();
-        var called = false;
+        var calls = 0;
 
-        manager.ExecuteCutScene(0, null, finishCallback: (_, _) => called = true);
-        manager.ExecuteLevelTitleScene(() => called = true);
+        // A missing title must not leave the act closed, nor a missing cutscene its timeline blocked.
+        manager.ExecuteCutScene(0, null, finishCallback: (_, _) => calls++);
+        manager.ExecuteLevelTitleScene(() => calls++);
         manager.ExecuteRythmGame(0);
 
-        Assert.False(called);
+        Assert.Equal(2, calls);
         Assert.Empty(manager.RunningCutScenes);
     }
 }
