@@ -17,6 +17,7 @@ public static class GameAssembly
         runtime.Components.RegisterAssembly(Assembly);
         TimelineEzEventsPackage.Install(runtime);
         CommandsPackage.RegisterMethods(MethodRegistry.Shared);
+        CutScenesPackage.RegisterMethods(MethodRegistry.Shared);
         Scripting.Blender.TimelineTransformBlenderPackage.Install(runtime);
     }
 }

@@ -33,7 +33,6 @@ public sealed class CameraEffectsManagement : Component
         if (Img_Fade.IsLive())
         {
             Img_Fade.Color = Img_Fade.Color.WithAlpha(a);
-            Img_Fade.Shown = a > ShownAlpha;
         }
     }
 
@@ -41,12 +40,4 @@ public sealed class CameraEffectsManagement : Component
 
     /// <summary>Kept for callers that lift the cover's colour; the cover has no lift.</summary>
     public void SetLift(float val) => _ = val;
-
-    protected override void OnLateFrame()
-    {
-        if (Img_Fade.IsLive())
-        {
-            Img_Fade.Shown = Img_Fade.Color.A > ShownAlpha;
-        }
-    }
 }

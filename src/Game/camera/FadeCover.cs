@@ -17,8 +17,11 @@ public sealed class FadeCover : RendererComponent
 
     public Color Color { get; set; } = Color.Black;
 
-    /// <summary>Whether the cover draws at all; the camera effects keep it off when it is nearly clear.</summary>
-    public bool Shown { get; set; } = true;
+    /// <summary>
+    /// Whether the cover draws at all: only while it is not nearly clear. Read from the colour at
+    /// drawing time, so a cover made opaque by any path is always drawn.
+    /// </summary>
+    public bool Shown => Color.A > CameraEffectsManagement.ShownAlpha;
 
     public override RenderPass Pass => RenderPass.Screen;
 

@@ -1,6 +1,4 @@
 using Sipario.Engine.Scene;
-using Sipario.Engine.Timeline;
-using Sipario.Game.Scripting.Events;
 
 namespace Sipario.Game;
 
@@ -71,53 +69,23 @@ public partial class CutSceneBase
     private void OnArmedWriteValue(ButtonTimelineConfiguration config)
     {
         Main.Instance?.GameManager.GameProgressManager.SetVariable(config.VariableToWrite, config.VariableToWriteValue);
-        ApplyPlayStatus(TimelinePlayStatusEnum.Resume);
+        Timeline_PlayControl(TimelinePlayStatusEnum.Resume);
     }
 
-    private void OnArmedPlay(ButtonTimelineConfiguration config) => ApplyPlayStatus(config.PlayStatus);
+    private void OnArmedPlay(ButtonTimelineConfiguration config) => Timeline_PlayControl(config.PlayStatus);
 
-    private void OnArmedTime(ButtonTimelineConfiguration config) => GotoTime(config.TimelineTime, config.RelativeTime);
+    private void OnArmedTime(ButtonTimelineConfiguration config) => Timeline_GotoTime(config.TimelineTime, config.RelativeTime);
 
     private void OnArmedTrack(ButtonTimelineConfiguration config)
     {
-        SetBlenderTrackEnabled(config.TrackIndex, config.TrackEnabled);
-        ApplyPlayStatus(TimelinePlayStatusEnum.Resume);
-        GotoTime(config.TimelineTime, config.RelativeTime);
+        Track_TransformBlender_EnableState(config.TrackIndex, config.TrackEnabled);
+        Timeline_PlayControl(TimelinePlayStatusEnum.Resume);
+        Timeline_GotoTime(config.TimelineTime, config.RelativeTime);
         if (Director.IsLive())
         {
             Director.Evaluate();
         }
     }
-
-    /// <summary>Switches a transform-blender track of the timeline; the scripting commands supply it.</summary>
-    protected virtual void SetBlenderTrackEnabled(int trackIndex, bool enabled)
-    {
-    }
-
-    /// <summary>Applies a play status to the cutscene's director.</summary>
-    protected void ApplyPlayStatus(TimelinePlayStatusEnum status)
-    {
-        if (!Director.IsLive())
-        {
-            return;
-        }
-
-        switch (status)
-        {
-            case TimelinePlayStatusEnum.Pause:
-                Director.Pause();
-                break;
-            case TimelinePlayStatusEnum.Resume:
-                Director.Resume();
-                break;
-            case TimelinePlayStatusEnum.RewindAndStart:
-                Director.Stop();
-                Director.Play();
-                break;
-        }
-    }
-
-    protected void GotoTime(double seconds, bool relative) => TimelineEzEventsHelper.TimelineGoToTime(Director, seconds, relative);
 
     private void Arm(ButtonTimelineConfiguration config, Action<ButtonTimelineConfiguration> action)
     {
@@ -129,7 +97,7 @@ public partial class CutSceneBase
 
         ButtonsTimlineConfig[config.BtnIndex] = config;
         eventHandlers_BtnTimelineControl[config.BtnIndex].Add(action);
-        ApplyPlayStatus(TimelinePlayStatusEnum.Pause);
+        Timeline_PlayControl(TimelinePlayStatusEnum.Pause);
     }
 
     private Engine.UI.Button? ButtonAt(int index, string command)

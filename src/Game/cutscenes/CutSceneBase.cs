@@ -19,6 +19,7 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
     private bool _isExecuting;
     private bool hasFinished;
     private bool initialised;
+    private bool directorPlayed;
     private bool _isInputDisabled;
     private GuiPanel[] guiPanels = Array.Empty<GuiPanel>();
     private List<Action<ButtonTimelineConfiguration>>[] eventHandlers_BtnTimelineControl = Array.Empty<List<Action<ButtonTimelineConfiguration>>>();
@@ -174,11 +175,13 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
             CutScene_BtnContinue(false);
         }
 
+        directorPlayed = false;
         if (Director.IsLive())
         {
             Director.Stop();
             Director.Play();
             Director.Time = Director.InitialTime;
+            directorPlayed = true;
         }
 
         EzEvents_OnExecution.InvokeEvents();
@@ -246,6 +249,20 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
         resumeTarget?.Resume();
     }
 
+    /// <summary>
+    /// A run whose timeline has stopped without finishing the cutscene would hold the game for
+    /// good (its input requests and the scene waiting on it): it is finished here, with one log line.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (_isExecuting && directorPlayed && Director.IsLive() && Director.State == PlayState.Stopped)
+        {
+            directorPlayed = false;
+            Runtime.Log.ContentError(Owner.Scene?.Name ?? "", Owner.Path, "the cutscene's timeline stopped before finishing the cutscene; it is finished now");
+            finish();
+        }
+    }
+
     protected override void OnDisabled()
     {
         if (OnDisable_Finish && _isExecuting && !hasFinished && !Main.ApplicationQuitting)
@@ -259,14 +276,14 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
     protected virtual void onInputBlockUpdated(InputConstraints constraints) =>
         IsInputDisabled = constraints.IsSet(InputConstraints.ConstraintTypeEnum.Cutscenes);
 
+    /// <summary>The direction controls the cutscene hides: the given ones, else the GUI's, else the first under the application root.</summary>
     private TouchControlsManagement? FindTouchControls()
     {
-        if (TouchControls.IsLive())
+        if (!TouchControls.IsLive())
         {
-            return TouchControls;
+            TouchControls = GuiManagement.Current?.TouchControlsManager ?? Main.Instance?.Owner.GetComponentInChildren<TouchControlsManagement>();
         }
 
-        TouchControls = Main.Instance?.Owner.GetComponentInChildren<TouchControlsManagement>();
-        return TouchControls;
+        return TouchControls.IsLive() ? TouchControls : null;
     }
 }

@@ -41,6 +41,13 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement
     {
         if (!cutScene.IsLive())
         {
+            // Whoever waits for the finish (a blocked timeline) is told at once instead of waiting forever.
+            if (finishCallback is not null)
+            {
+                Runtime.Log.Warning($"Cutscenes '{Owner.Path}': the cutscene to run is missing; it counts as finished.");
+                finishCallback(this, EventArgs.Empty);
+            }
+
             return;
         }
 
@@ -81,7 +88,12 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement
         if (CutScene_LevelTitle.IsLive() && CutScene_LevelTitle != cutSceneResumeOnFinish)
         {
             ExecuteCutScene(CurrentLevelIndex(), CutScene_LevelTitle, null, finishCallback);
+            return;
         }
+
+        // Without a title to play the act still has to open, or the player would face a covered screen.
+        Runtime.Log.Warning($"Cutscenes '{Owner.Path}': no level title cutscene to play; the act opens at once.");
+        finishCallback?.Invoke(this, EventArgs.Empty);
     }
 
     public void ExecuteRythmGame(int levelIndex) => ExecuteRythmGame(levelIndex, null, null, null);

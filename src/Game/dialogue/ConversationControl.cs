@@ -9,12 +9,6 @@ using UiType = Sipario.Game.GuiManagement.DialogConversationUiTypeEnum;
 
 namespace Sipario.Game;
 
-/// <summary>A target of text commands sent from conversation scripts.</summary>
-public interface ISendCommandTarget
-{
-    void SendCommand(string cmd, double param);
-}
-
 /// <summary>
 /// Starts conversations in a chosen presentation, blocks movement, anchor points and cutscene
 /// input while one runs, and reports once when the current line is over (step completed) and
@@ -217,9 +211,9 @@ public sealed class ConversationControl
     /// <summary>Passes a script's command to the examine cutscene of the current level management.</summary>
     public static void CutSceneSendCommand(string cmd, double param)
     {
-        if ((Main.Instance?.GameManager.LevelManager.CutScenesManager as CutScenesManagement)?.CutScene_Examine is ISendCommandTarget target)
+        if ((Main.Instance?.GameManager.LevelManager.CutScenesManager as CutScenesManagement)?.CutScene_Examine is { } examine && examine.IsLive())
         {
-            target.SendCommand(cmd, param);
+            examine.SendCommand(cmd, param);
         }
     }
 

@@ -1,5 +1,6 @@
 using Sipario.Engine.Dialogue.UI;
 using Sipario.Engine.Mathematics;
+using Sipario.Engine.Rendering;
 using Sipario.Engine.Scene;
 using Sipario.Engine.UI;
 
@@ -31,10 +32,14 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
     /// </summary>
     public string PortraitPathPattern { get; set; } = "";
 
-    /// <summary>The character named like the speaker, over whom the panel is placed; see <see cref="SpeakerAnchor"/>.</summary>
+    /// <summary>
+    /// Places the panel over the character named like the speaker: on a screen canvas (anchored at
+    /// its bottom-left corner) at the point the game camera shows there, kept inside the picture;
+    /// on a world canvas at the character's position. Without such a character the panel stays put.
+    /// </summary>
     public bool FollowSpeaker { get; set; }
 
-    /// <summary>Offset from the speaking character's position to the panel, in world units.</summary>
+    /// <summary>Offset from the speaking character's position to the point the panel is placed at, in world units.</summary>
     public System.Numerics.Vector3 SpeakerOffset { get; set; } = new(0f, 3f, 0f);
 
     public void SetOriginalFontColor(Color color) => SetOriginalColor(color);
@@ -72,7 +77,7 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
         base.ShowSubtitle(subtitle);
         if (FollowSpeaker && SpeakerAnchor(subtitle) is { } anchor)
         {
-            Transform.Position = anchor.Position + SpeakerOffset;
+            PlaceOver(anchor.Position + SpeakerOffset);
         }
     }
 
@@ -98,6 +103,31 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
             PortraitImage.Sprite = path.Length > 0 ? PortraitCache.Get(Runtime, path) : null;
             PortraitImage.Owner.SetActive(PortraitImage.Sprite is not null);
         }
+    }
+
+    private void PlaceOver(System.Numerics.Vector3 world)
+    {
+        if (Owner.GetComponentInParent<Canvas>() is not { IsScreenSpace: true })
+        {
+            Transform.Position = world;
+            return;
+        }
+
+        var camera = (Main.Instance?.CameraManager as CameraManagement)?.GameCamera?.CameraObj;
+        var viewport = Letterbox.Fit(Runtime.Input.WindowSize);
+        var scale = viewport.Height / Letterbox.ReferenceSize.Y;
+        if (camera is null || !camera.IsLive() || scale <= 0f || !camera.GetProjection(viewport).TryProject(world, out var screen))
+        {
+            return;
+        }
+
+        var rect = RectTransform.Of(Owner);
+        var point = new System.Numerics.Vector2((screen.X - viewport.X) / scale, (screen.Y - viewport.Y) / scale);
+        var half = rect.SizeDelta / 2f;
+        var picture = Letterbox.ReferenceSize;
+        point.X = Math.Clamp(point.X, half.X, Math.Max(half.X, picture.X - half.X));
+        point.Y = Math.Clamp(point.Y, half.Y, Math.Max(half.Y, picture.Y - half.Y));
+        rect.AnchoredPosition = point;
     }
 
     private string PortraitPath()

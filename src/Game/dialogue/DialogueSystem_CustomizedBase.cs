@@ -11,7 +11,7 @@ namespace Sipario.Game;
 /// flag, a command entry point for conversation scripts, and hooks for continue and answers.
 /// A click, Space or Enter ends the line shown unless <see cref="ContinueOnClick"/> is off.
 /// </summary>
-public class DialogueSystem_CustomizedBase : DialogueUI, ISendCommandTarget
+public class DialogueSystem_CustomizedBase : DialogueUI
 {
     private readonly List<EventHandler> eventHandler_subTitleFinished = new();
     private bool _busy;

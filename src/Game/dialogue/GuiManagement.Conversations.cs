@@ -6,7 +6,7 @@ using Sipario.Engine.Scene;
 namespace Sipario.Game;
 
 /// <summary>The dialogue half of the GUI management: conversations, their presentations and texts by key.</summary>
-public partial class GuiManagement
+public partial class GuiManagement : IConversationStarter
 {
     /// <summary>How a conversation is presented; each value selects one presentation object.</summary>
     public enum DialogConversationUiTypeEnum
@@ -81,6 +81,13 @@ public partial class GuiManagement
     public void Dialogue_StartConversation(string conversationName, int dialogueEntryId = 0, DialogConversationUiTypeEnum uiType = DialogConversationUiTypeEnum.CharactersTalk, DialogConversationUiControlType uiControlType = DialogConversationUiControlType.UserInput, bool clearPrevious = true, int templateIndex = 0, int templateSubIndex = 0, int resumeLastMessages = 0, Color? bgColor = null, Color? fontColor = null, int fontSize = 0) =>
         Conversations.Start(conversationName, dialogueEntryId, uiType, clearPrevious, templateIndex, templateSubIndex, resumeLastMessages, bgColor, fontColor, fontSize);
 
+    /// <summary>Starts a conversation over the characters from its beginning and calls <paramref name="allCompleted"/> once when it is over.</summary>
+    public void StartCharactersTalk(string conversationName, Action allCompleted)
+    {
+        AddListener_DialogueConversationAllCompleted((_, _) => allCompleted());
+        Dialogue_StartConversation(conversationName);
+    }
+
     public void AddListener_DialogueConversationAllCompleted(EventHandler callback) => Conversations.AddListener_AllCompleted(callback);
 
     public void AddListener_DialogueConversationSubTitleCompleted(EventHandler callback) => Conversations.AddListener_StepCompleted(callback);
@@ -91,7 +98,7 @@ public partial class GuiManagement
 
     public void Dialogue_SystemDoReset() => Conversations.Close();
 
-    public bool Dialogue_IsConversationPlaying(string? conversationName = null) => Conversations.IsConversationPlaying(conversationName);
+    public bool Dialogue_IsConversationPlaying(string conversationName) => Conversations.IsConversationPlaying(conversationName);
 
     public string Dialogue_GetConversationText(string conversationName, int dialogueEntryIndex) => Conversations.GetConversationText(conversationName, dialogueEntryIndex);
 

@@ -91,6 +91,12 @@ public sealed class EntityManagement_Characters : ICharacterRegistry
         var character = GetCharacter(nameEnum);
         if (character is null)
         {
+            // The previous main character stays; content asking for someone absent is told once per call.
+            if (nameEnum > CharactersNameEnum.CURRENT)
+            {
+                Main.Instance?.Runtime.Log.Warning($"Main character {nameEnum} asked for, but no character of that name is in the act; the main character stays as it was.");
+            }
+
             return;
         }
 

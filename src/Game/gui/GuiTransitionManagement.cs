@@ -106,8 +106,11 @@ public sealed class GuiTransitionManagement : Component
             player?.Begin(dir, UnscaledTime || Runtime.Time.Scale <= 0f);
         }
 
-        if (SkipAnimation)
+        // A transition can only run while this object is live; under a switched-off parent it would
+        // never end, keeping its input request and leaving whoever waits for it blocked.
+        if (SkipAnimation || !IsActiveAndEnabled)
         {
+            SkipAnimation = true;
             Step();
         }
     }
@@ -140,6 +143,16 @@ public sealed class GuiTransitionManagement : Component
     }
 
     protected override void OnFrame() => Step();
+
+    /// <summary>Switched off mid-transition (by content or a parent): the transition ends in its final pose.</summary>
+    protected override void OnDisabled()
+    {
+        if (isTransitioning)
+        {
+            SkipAnimation = true;
+            Step();
+        }
+    }
 
     private void StopTransition()
     {

@@ -33,6 +33,22 @@ public class FadeTests
         Assert.Single(calls);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.01f)]
+    public void A_quick_fade_out_after_the_cover_was_cleared_draws_the_cover(float seconds)
+    {
+        var rig = new CameraRig();
+        rig.Effects.SetAlpha(0f);
+
+        rig.Game.FadeOut(seconds, (_, _) => { });
+        rig.RunSeconds(0.1f);
+
+        // The zone switch at a travel's midway must happen behind a drawn cover.
+        Assert.Equal(1f, rig.Cover.Color.A, 3);
+        Assert.Contains(rig.World.Host.Runtime.BuildDrawList().Commands, c => c.Source == rig.Cover.Owner.Name && c.Color.A > 0.99f);
+    }
+
     [Fact]
     public void A_fade_out_started_halfway_through_a_fade_in_ramps_up_from_there_and_only_its_own_callback_runs()
     {

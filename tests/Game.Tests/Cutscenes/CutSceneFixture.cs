@@ -24,7 +24,7 @@ public sealed class RecordingCutScene : CutSceneBase
         base.Resume();
     }
 
-    protected override void SetBlenderTrackEnabled(int trackIndex, bool enabled) => OnTrackSwitched?.Invoke();
+    public override void Track_TransformBlender_EnableState(int blenderTrackIndex, bool enabled) => OnTrackSwitched?.Invoke();
 }
 
 /// <summary>A headless game with a touch-control object and cutscenes made in code.</summary>

@@ -116,6 +116,22 @@ public class CutSceneTests
     }
 
     [Fact]
+    public void A_cutscene_whose_timeline_stops_unfinished_is_finished_with_one_line()
+    {
+        var world = new CutSceneWorld();
+        var scene = world.Make("Scene");
+        scene.Director = scene.Owner.AddComponent<Engine.Timeline.Director>();
+        var finished = 0;
+        scene.AddListener_Finish((_, _) => finished++);
+
+        scene.Execute();
+        world.World.Host.RunFrames(3);
+
+        Assert.Equal(1, finished);
+        Assert.Single(world.World.Logs.Lines, l => l.Message.Contains("stopped before finishing the cutscene", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Executing_a_running_cutscene_is_ignored()
     {
         var world = new CutSceneWorld();
@@ -198,17 +214,18 @@ public class CutSceneTests
     }
 
     [Fact]
-    public void Without_a_cutscene_nothing_runs_and_no_callback_is_called()
+    public void Without_a_cutscene_nothing_runs_and_whoever_waits_is_told_at_once()
     {
         var world = new CutSceneWorld();
         var manager = world.World.Root.AddComponent<CutScenesManagement>();
-        var called = false;
+        var calls = 0;
 
-        manager.ExecuteCutScene(0, null, finishCallback: (_, _) => called = true);
-        manager.ExecuteLevelTitleScene(() => called = true);
+        // A missing title must not leave the act closed, nor a missing cutscene its timeline blocked.
+        manager.ExecuteCutScene(0, null, finishCallback: (_, _) => calls++);
+        manager.ExecuteLevelTitleScene(() => calls++);
         manager.ExecuteRythmGame(0);
 
-        Assert.False(called);
+        Assert.Equal(2, calls);
         Assert.Empty(manager.RunningCutScenes);
     }
 }

@@ -157,6 +157,23 @@ public class PanelStateMachineTests
     }
 
     [Fact]
+    public void A_panel_switched_off_mid_opening_ends_its_transition_and_releases_the_input()
+    {
+        var world = GuiWorld.InAct();
+        var (panel, _) = world.Panel("Panel");
+        world.Gui.SetPanelStatus(null, panel, StatusEnum.Active, world.Callback("open"));
+        Assert.Equal(All, world.AppliedInput);
+
+        // Content or a command switches the panel's canvas off before the transition is done.
+        world.Canvas.SetActive(false);
+        world.World.Host.RunFrame();
+
+        Assert.Equal(new[] { "open:Panel" }, world.Completions);
+        Assert.Equal(TransitionDirectionEnum.None, panel.GetCurTransitionDirection());
+        Assert.Equal(ConstraintTypeEnum.None, world.AppliedInput);
+    }
+
+    [Fact]
     public void A_double_close_closes_once_and_still_reports_the_second_request()
     {
         var world = GuiWorld.InAct();

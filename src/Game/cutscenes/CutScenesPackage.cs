@@ -1,0 +1,14 @@
+using Sipario.Game.Scripting.Events;
+
+namespace Sipario.Game;
+
+/// <summary>Makes the cutscene commands callable from events, with the dialogue enumerations their arguments use.</summary>
+public static class CutScenesPackage
+{
+    public static void RegisterMethods(MethodRegistry registry)
+    {
+        registry.RegisterEnum(typeof(GuiManagement.DialogConversationUiTypeEnum), "GuiManagement+DialogConversationUiTypeEnum");
+        registry.RegisterEnum(typeof(GuiManagement.DialogConversationUiControlType), "GuiManagement+DialogConversationUiControlType");
+        registry.RegisterClass<CutSceneBase>("CutSceneBase");
+    }
+}

@@ -1,0 +1,119 @@
+namespace Sipario.Desktop.Tests.Window;
+
+/// <summary>
+/// The test act's scripted scene in a real window: the act title, then a click on the "Sunday
+/// show" button runs the cutscene, whose conversation offers a response menu chosen with the
+/// mouse; afterwards the player walks on.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class CutsceneConversationTests
+{
+    // Places at 1280x720 from the top-left, and the colours that tell the panels apart.
+    private static readonly (int X, int Y) SundayButton = (947, 262);
+    private static readonly (int X, int Y) YesResponse = (640, 631);
+    private static readonly (int X, int Y) Sky = (640, 150);
+    private static readonly Rgb TitlePaper = new(244, 237, 226);
+    private static readonly Rgb ResponseBlue = new(142, 200, 230);
+    private static readonly Rgb Hair = new(90, 50, 38);
+
+    private readonly XDisplay display;
+
+    public CutsceneConversationTests(XDisplay display) => this.display = display;
+
+    [Fact]
+    public void The_title_shows_then_the_cutscene_conversation_takes_a_mouse_choice_and_the_player_walks_on()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "cutscene");
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Directory.CreateDirectory(folder);
+        using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
+
+        var title = session.Screenshot();
+        Assert.True(title.AtRow(Sky.X, Sky.Y).IsNear(TitlePaper, 12), $"the act title covers the screen first\n{session.Output}");
+
+        WaitUntil(session, shot => !double.IsNaN(HairX(shot)), "the zone fades in with Lia");
+        session.Click(SundayButton.X, SundayButton.Y);
+        var menu = WaitUntil(session, shot => Count(shot, ResponseBlue) > 20000, "the response menu after clicking the line on", clickOn: (640, 300));
+
+        session.Click(YesResponse.X, YesResponse.Y);
+        var afterChoice = session.Screenshot();
+        Assert.True(Count(afterChoice, ResponseBlue) < 100, $"the menu closed on the choice\n{session.Output}");
+
+        // The scene's last lines are clicked on; once it has finished, the arrow keys walk Lia again.
+        for (var attempt = 0; attempt < 12; attempt++)
+        {
+            var before = HairX(session.Screenshot());
+            session.HoldKey("Right", TimeSpan.FromSeconds(0.6));
+            var after = HairX(session.Screenshot());
+            if (after > before + 15)
+            {
+                Assert.True(Count(menu, ResponseBlue) > 20000);
+                return;
+            }
+
+            session.Click(640, 300);
+            Thread.Sleep(300);
+        }
+
+        Assert.Fail($"Lia never walked on after the scene\n{session.Output}");
+    }
+
+    /// <summary>Takes pictures until one matches, clicking a neutral place between them to move lines on.</summary>
+    private static Screenshot WaitUntil(WindowSession session, Func<Screenshot, bool> done, string what, (int X, int Y)? clickOn = null)
+    {
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            var shot = session.Screenshot();
+            if (done(shot))
+            {
+                return shot;
+            }
+
+            if (clickOn is { } place)
+            {
+                session.Click(place.X, place.Y);
+            }
+
+            Thread.Sleep(400);
+        }
+
+        throw new TimeoutException($"Never saw: {what}\n{session.Output}");
+    }
+
+    private static int Count(Screenshot shot, Rgb color)
+    {
+        var count = 0;
+        for (var row = 0; row < shot.Height; row++)
+        {
+            for (var x = 0; x < shot.Width; x++)
+            {
+                count += shot.AtRow(x, row).IsNear(color, 8) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private static double HairX(Screenshot shot)
+    {
+        long sum = 0;
+        var count = 0;
+        for (var row = 420; row < 520; row++)
+        {
+            for (var x = 0; x < shot.Width; x++)
+            {
+                if (shot.AtRow(x, row).IsNear(Hair, 10))
+                {
+                    sum += x;
+                    count++;
+                }
+            }
+        }
+
+        return count > 60 ? (double)sum / count : double.NaN;
+    }
+}
