@@ -27,7 +27,7 @@ public sealed class AnchorTests
         }
 
         Directory.CreateDirectory(folder);
-        using var session = WindowSession.Start(display, folder, "--content", TestActContent(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
+        using var session = WindowSession.Start(display, folder, "--content", TestActContent.Make(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
         // The act opens with a fade from black; wait until Lia is visible.
         var start = WaitForLia(session);
@@ -38,38 +38,6 @@ public sealed class AnchorTests
 
         Assert.True(arrived < start - 20, $"Lia walked left towards Bruno (from {start} to {arrived})\n{session.Output}");
         Assert.True(CountLower(shot, Paper) > 20000, $"the speech panel is open\n{session.Output}");
-    }
-
-    /// <summary>The shipped content with the test act as act 0 (the shipped list starts with act 1), as links under <paramref name="folder"/>.</summary>
-    private static string TestActContent(string folder)
-    {
-        var shipped = Path.Combine(Path.GetDirectoryName(ProgramRun.ProgramPath)!, "content");
-        var root = Path.Combine(folder, "content");
-        Link(shipped, root, "config");
-        Link(Path.Combine(shipped, "config"), Path.Combine(root, "config"), "game.json");
-        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, "config", "game.json")))!;
-        var act = config["SceneConfiguration"]!["LevelsConfig"]!["Atti"]![0]!;
-        act["SceneName"] = "test-act";
-        act["Title_DialogueName"] = "GAME/TITLES/ATTI/ATTO1";
-        File.WriteAllText(Path.Combine(root, "config", "game.json"), config.ToJsonString());
-        return root;
-    }
-
-    private static void Link(string from, string to, string except)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(from).Where(e => Path.GetFileName(e) != except))
-        {
-            var link = Path.Combine(to, Path.GetFileName(entry));
-            if (Directory.Exists(entry))
-            {
-                Directory.CreateSymbolicLink(link, entry);
-            }
-            else
-            {
-                File.CreateSymbolicLink(link, entry);
-            }
-        }
     }
 
     private static double WaitForLia(WindowSession session)

@@ -1,0 +1,40 @@
+namespace Sipario.Desktop.Tests.Window;
+
+/// <summary>
+/// The shipped content with the test act as act 0: the shipped act list starts with act 1, and the
+/// window tests of the test act open it through <c>--content</c> with this overlay of links.
+/// </summary>
+internal static class TestActContent
+{
+    /// <summary>The shipped content with the test act as act 0 (the shipped list starts with act 1), as links under <paramref name="folder"/>.</summary>
+    public static string Make(string folder)
+    {
+        var shipped = Path.Combine(Path.GetDirectoryName(ProgramRun.ProgramPath)!, "content");
+        var root = Path.Combine(folder, "content");
+        Link(shipped, root, "config");
+        Link(Path.Combine(shipped, "config"), Path.Combine(root, "config"), "game.json");
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, "config", "game.json")))!;
+        var act = config["SceneConfiguration"]!["LevelsConfig"]!["Atti"]![0]!;
+        act["SceneName"] = "test-act";
+        act["Title_DialogueName"] = "GAME/TITLES/ATTI/ATTO1";
+        File.WriteAllText(Path.Combine(root, "config", "game.json"), config.ToJsonString());
+        return root;
+    }
+
+    private static void Link(string from, string to, string except)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(from).Where(e => Path.GetFileName(e) != except))
+        {
+            var link = Path.Combine(to, Path.GetFileName(entry));
+            if (Directory.Exists(entry))
+            {
+                Directory.CreateSymbolicLink(link, entry);
+            }
+            else
+            {
+                File.CreateSymbolicLink(link, entry);
+            }
+        }
+    }
+}
