@@ -27,7 +27,7 @@ public sealed class AnchorTests
         }
 
         Directory.CreateDirectory(folder);
-        using var session = WindowSession.Start(display, folder, "--content", TestActContent.Create(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
+        using var session = WindowSession.Start(display, folder, "--content", TestActContent.Make(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
         // The act opens with a fade from black; wait until Lia is visible.
         var start = WaitForLia(session);

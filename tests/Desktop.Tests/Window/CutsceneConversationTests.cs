@@ -30,7 +30,7 @@ public sealed class CutsceneConversationTests
         }
 
         Directory.CreateDirectory(folder);
-        using var session = WindowSession.Start(display, folder, "--content", TestActContent.Create(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
+        using var session = WindowSession.Start(display, folder, "--content", TestActContent.Make(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
         var title = session.Screenshot();
         Assert.True(title.AtRow(Sky.X, Sky.Y).IsNear(TitlePaper, 12), $"the act title covers the screen first\n{session.Output}");

@@ -1,10 +1,13 @@
 namespace Sipario.Desktop.Tests.Window;
 
-/// <summary>The development test act opened as the first act, for window tests of its anchors and scenes.</summary>
+/// <summary>
+/// The shipped content with the test act as act 0: the shipped act list starts with act 1, and the
+/// window tests of the test act open it through <c>--content</c> with this overlay of links.
+/// </summary>
 internal static class TestActContent
 {
     /// <summary>The shipped content with the test act as act 0 (the shipped list starts with act 1), as links under <paramref name="folder"/>.</summary>
-    public static string Create(string folder)
+    public static string Make(string folder)
     {
         var shipped = Path.Combine(Path.GetDirectoryName(ProgramRun.ProgramPath)!, "content");
         var root = Path.Combine(folder, "content");
