@@ -1,0 +1,60 @@
+namespace Sipario.Desktop.Tests.Window;
+
+/// <summary>Act 1 as shipped, opened straight from the start-up scene: its square after the opening.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class Act1Tests
+{
+    // The arrow buttons' paper at 1280x720: they come back when the opening hands control to the player.
+    private static readonly Rgb ArrowPaper = new(229, 218, 201);
+    private static readonly (int X, int Y) LeftArrow = (90, 640);
+    private static readonly (int X, int Y) RightArrow = (1190, 640);
+
+    private readonly XDisplay display;
+
+    public Act1Tests(XDisplay display) => this.display = display;
+
+    [Fact]
+    public void After_the_title_and_the_opening_the_square_with_its_crowd_is_drawn_and_control_comes_back()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "act1");
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Directory.CreateDirectory(folder);
+        using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
+
+        // The opening (bus, camera pan, fade) plays first, without the arrows; then they come back.
+        for (var attempt = 0; attempt < 40; attempt++)
+        {
+            var shot = session.Screenshot();
+            if (shot.AtRow(LeftArrow.X, LeftArrow.Y).IsNear(ArrowPaper, 10) && shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10))
+            {
+                Assert.True(DistinctColours(shot) > 300, $"the square's art is drawn ({DistinctColours(shot)} colours)\n{session.Output}");
+                Assert.DoesNotContain("[error]", session.Output, StringComparison.Ordinal);
+                return;
+            }
+
+            Thread.Sleep(500);
+        }
+
+        Assert.Fail($"control never came back after the opening\n{session.Output}");
+    }
+
+    /// <summary>Colours in the picture, rounded to 16 levels a channel: art has many, a placeholder few.</summary>
+    private static int DistinctColours(Screenshot shot)
+    {
+        var seen = new HashSet<int>();
+        for (var row = 0; row < shot.Height; row += 3)
+        {
+            for (var x = 0; x < shot.Width; x += 3)
+            {
+                var c = shot.AtRow(x, row);
+                seen.Add(((c.R >> 4) << 8) | ((c.G >> 4) << 4) | (c.B >> 4));
+            }
+        }
+
+        return seen.Count;
+    }
+}
