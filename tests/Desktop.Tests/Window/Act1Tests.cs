@@ -9,6 +9,12 @@ public sealed class Act1Tests
     private static readonly (int X, int Y) LeftArrow = (90, 640);
     private static readonly (int X, int Y) RightArrow = (1190, 640);
 
+    // The café's wall, Marta's talk button there and the speech panel's paper.
+    private static readonly Rgb CafeWall = new(208, 127, 97);
+    private static readonly (int X, int Y) CafeDoorButton = (1002, 307);
+    private static readonly (int X, int Y) MartaButton = (362, 307);
+    private static readonly Rgb Paper = new(255, 248, 236);
+
     private readonly XDisplay display;
 
     public Act1Tests(XDisplay display) => this.display = display;
@@ -40,6 +46,59 @@ public sealed class Act1Tests
         }
 
         Assert.Fail($"control never came back after the opening\n{session.Output}");
+    }
+
+    [Fact]
+    public void Walking_to_the_cafe_door_and_clicking_Marta_opens_her_conversation()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "act1-conversation");
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Directory.CreateDirectory(folder);
+        using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
+        Until(session, shot => shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the opening");
+
+        // From the bus stop, two and a half seconds of walking bring the café door's button into view.
+        session.HoldKey("Right", TimeSpan.FromSeconds(2.5));
+        session.Click(CafeDoorButton.X, CafeDoorButton.Y);
+        Until(session, shot => shot.AtRow(620, 230).IsNear(CafeWall, 10), "the café after the door");
+
+        session.Click(MartaButton.X, MartaButton.Y);
+        var talk = Until(session, shot => Count(shot, Paper) > 20000, "Marta's conversation in the speech panel");
+        Assert.True(DistinctColours(talk) > 200, "the café and the panel are drawn");
+    }
+
+    private static Screenshot Until(WindowSession session, Func<Screenshot, bool> done, string what)
+    {
+        for (var attempt = 0; attempt < 40; attempt++)
+        {
+            var shot = session.Screenshot();
+            if (done(shot))
+            {
+                return shot;
+            }
+
+            Thread.Sleep(500);
+        }
+
+        throw new TimeoutException($"Never saw: {what}\n{session.Output}");
+    }
+
+    private static int Count(Screenshot shot, Rgb color)
+    {
+        var count = 0;
+        for (var row = 0; row < shot.Height; row += 2)
+        {
+            for (var x = 0; x < shot.Width; x += 2)
+            {
+                count += shot.AtRow(x, row).IsNear(color, 6) ? 4 : 0;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>Colours in the picture, rounded to 16 levels a channel: art has many, a placeholder few.</summary>
