@@ -215,9 +215,12 @@ public static class DialogueDatabaseFile
             return;
         }
 
+        // One key per language: a translation stored under the default language itself never
+        // writes that key twice.
+        var defaultText = text.Translations.TryGetValue(defaultLanguage, out var own) && text.Default.Length == 0 ? own : text.Default;
         writer.WriteStartObject(name);
-        writer.WriteString(defaultLanguage, text.Default);
-        foreach (var (language, translated) in text.Translations.OrderBy(t => t.Key, StringComparer.Ordinal))
+        writer.WriteString(defaultLanguage, defaultText);
+        foreach (var (language, translated) in text.Translations.Where(t => !t.Key.Equals(defaultLanguage, StringComparison.OrdinalIgnoreCase)).OrderBy(t => t.Key, StringComparer.Ordinal))
         {
             writer.WriteString(language, translated);
         }

@@ -45,6 +45,24 @@ public sealed class ConversationTextToolTests : IDisposable
     }
 
     [Fact]
+    public void A_translation_in_the_default_language_replaces_the_default_text_and_writes_one_key()
+    {
+        Write("a.txt", "#1 Home/Call\nMamma: Ciao, tesoro.\nLia: Hi.");
+        Write("en.json", """{ "actors": { "Mamma": "Mum" } }""");
+        Write("it.json", """{ "actors": { "Mamma": "Mamma" } }""");
+
+        var result = tool.ScriptToDatabase(new[] { "a.txt" }, "db.json", translationPaths: new[] { "it.json", "en.json" });
+
+        Assert.Equal(ToolResult.Success, result.ExitCode);
+        var written = File.ReadAllText(Path.Combine(work, "db.json"));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(written, "\"en\": \"Mum\""));
+        Assert.DoesNotContain("\"en\": \"\"", written);
+        var mamma = DialogueDatabaseFile.Load(Path.Combine(work, "db.json"), new Log()).FindActor("Mamma")!;
+        Assert.Equal("Mum", mamma.GetDisplayName("en"));
+        Assert.Equal("Mamma", mamma.GetDisplayName("it"));
+    }
+
+    [Fact]
     public void A_syntax_error_names_the_file_line_and_column_and_writes_nothing()
     {
         Write("bad.txt", "#1 T\nAnna: hi\nno colon here");

@@ -40,6 +40,13 @@ public static class TranslationFile
                 language = Path.GetFileNameWithoutExtension(fileName);
             }
 
+            // Texts in the database's own language replace its default texts rather than sitting
+            // beside them as a second entry for the same language.
+            if (language.Equals(database.DefaultLanguage, StringComparison.OrdinalIgnoreCase))
+            {
+                language = "";
+            }
+
             if (root.TryGetProperty("actors", out var actors) && actors.ValueKind == JsonValueKind.Object)
             {
                 foreach (var actor in actors.EnumerateObject())
