@@ -48,6 +48,25 @@ public static class DialogueDatabaseSet
                 continue;
             }
 
+            // A later file may know more about the same actor: what the earlier ones left empty is filled in.
+            if (known.Portrait.Length == 0)
+            {
+                known.Portrait = actor.Portrait;
+            }
+
+            if (known.DisplayName.Default.Length == 0)
+            {
+                known.DisplayName.Default = actor.DisplayName.Default;
+            }
+
+            foreach (var (language, text) in actor.DisplayName.Translations)
+            {
+                if (text.Length > 0 && (!known.DisplayName.Translations.TryGetValue(language, out var existing) || existing.Length == 0))
+                {
+                    known.DisplayName.Translations[language] = text;
+                }
+            }
+
             actorIds[actor.Id] = known.Id;
         }
 

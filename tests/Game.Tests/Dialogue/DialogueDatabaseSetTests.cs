@@ -27,6 +27,27 @@ public class DialogueDatabaseSetTests
     }
 
     [Fact]
+    public void A_later_file_fills_in_the_portrait_and_names_an_earlier_one_left_empty()
+    {
+        var host = new HeadlessHost(ContentLocator.Find()!);
+        var joined = new DialogueDatabase();
+        var bare = Part(("Bruno", 1), conversation: (1, "A"), speaker: 1);
+        var full = Part(("Bruno", 4), conversation: (2, "B"), speaker: 4);
+        full.Actors[0].Portrait = "art/portraits/bruno.png";
+        full.Actors[0].DisplayName.Set("it", "Il signor Bruno");
+        var other = Part(("Bruno", 9), conversation: (3, "C"), speaker: 9);
+        other.Actors[0].Portrait = "art/portraits/someone-else.png";
+
+        DialogueDatabaseSet.Add(joined, bare, "a.db.json", host.Runtime);
+        DialogueDatabaseSet.Add(joined, full, "b.db.json", host.Runtime);
+        DialogueDatabaseSet.Add(joined, other, "c.db.json", host.Runtime);
+
+        var bruno = Assert.Single(joined.Actors);
+        Assert.Equal("art/portraits/bruno.png", bruno.Portrait);
+        Assert.Equal("Il signor Bruno", bruno.GetDisplayName("it"));
+    }
+
+    [Fact]
     public void The_shipped_test_act_database_loads_with_both_conversations()
     {
         var host = new HeadlessHost(ContentLocator.Find()!);
