@@ -182,6 +182,18 @@ public class MainMenuTests
         Assert.Empty(menu.Startup.Logs.Errors);
     }
 
+    [Theory]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 2, false)]
+    [InlineData(2, 2, true)]
+    public void Credits_show_once_every_act_there_is_has_been_completed(int reached, int acts, bool shown)
+    {
+        var menu = MenuScene.Open(reached, actCount: acts);
+
+        Assert.Equal(shown, MenuScene.Shown(menu.Root.Btn_Credits));
+    }
+
     [Fact]
     public void Choosing_a_language_retexts_every_page_at_once_and_keeps_it_in_the_progress()
     {

@@ -114,7 +114,8 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         MenuGameState.SetLabel(Btn_ContinueGame, Texts.GetText(Key_ContinueGame));
         MenuGameState.SetLabel(Btn_QuitAct, Texts.GetText(Key_QuitAct));
         MenuGameState.SetLabel(Btn_Credits, Texts.GetText(Key_Credits));
-        MenuGameState.SetShown(Btn_Credits, reached >= MenuGameState.MaxUnlockableLevelIndex);
+        // Finishing every act there is shows the credits, even while fewer acts exist than can be unlocked.
+        MenuGameState.SetShown(Btn_Credits, reached >= Math.Min(MenuGameState.MaxUnlockableLevelIndex, Math.Max(1, MenuGameState.ActCount)));
 
         if (CurSelectedLanguage.Length == 0)
         {
