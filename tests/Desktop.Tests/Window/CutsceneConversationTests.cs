@@ -39,9 +39,16 @@ public sealed class CutsceneConversationTests
         session.Click(SundayButton.X, SundayButton.Y);
         var menu = WaitUntil(session, shot => Count(shot, ResponseBlue) > 20000, "the response menu after clicking the line on", clickOn: (640, 300));
 
-        session.Click(YesResponse.X, YesResponse.Y);
-        var afterChoice = session.Screenshot();
-        Assert.True(Count(afterChoice, ResponseBlue) < 100, $"the menu closed on the choice\n{session.Output}");
+        // A click the game reads while the menu is still appearing is lost; the player would click again.
+        var closed = false;
+        for (var attempt = 0; attempt < 5 && !closed; attempt++)
+        {
+            session.Click(YesResponse.X, YesResponse.Y);
+            Thread.Sleep(300);
+            closed = Count(session.Screenshot(), ResponseBlue) < 100;
+        }
+
+        Assert.True(closed, $"the menu closed on the choice\n{session.Output}");
 
         // The scene's last lines are clicked on; once it has finished, the arrow keys walk Lia again.
         for (var attempt = 0; attempt < 12; attempt++)
