@@ -34,17 +34,17 @@ public sealed class AnchorTests
         session.Click(BrunoButtonX, BrunoButtonY);
         Thread.Sleep(TimeSpan.FromSeconds(4));
         var shot = session.Screenshot();
-        var arrived = HairX(shot);
+        var arrived = shot.MeanColumnOf(Hair, 420, 520);
 
         Assert.True(arrived < start - 20, $"Lia walked left towards Bruno (from {start} to {arrived})\n{session.Output}");
-        Assert.True(CountLower(shot, Paper) > 20000, $"the speech panel is open\n{session.Output}");
+        Assert.True(shot.CountNear(Paper, 6, fromRow: shot.Height / 2) > 20000, $"the speech panel is open\n{session.Output}");
     }
 
     private static double WaitForLia(WindowSession session)
     {
         for (var attempt = 0; attempt < 20; attempt++)
         {
-            var x = HairX(session.Screenshot());
+            var x = session.Screenshot().MeanColumnOf(Hair, 420, 520);
             if (!double.IsNaN(x))
             {
                 return x;
@@ -54,39 +54,5 @@ public sealed class AnchorTests
         }
 
         throw new TimeoutException($"Lia never appeared\n{session.Output}");
-    }
-
-    /// <summary>The mean column of Lia's hair pixels where heads are, or NaN when too few show.</summary>
-    private static double HairX(Screenshot shot)
-    {
-        long sum = 0;
-        var count = 0;
-        for (var row = 420; row < 520; row++)
-        {
-            for (var x = 0; x < shot.Width; x++)
-            {
-                if (shot.AtRow(x, row).IsNear(Hair, 10))
-                {
-                    sum += x;
-                    count++;
-                }
-            }
-        }
-
-        return count > 60 ? (double)sum / count : double.NaN;
-    }
-
-    private static int CountLower(Screenshot shot, Rgb color)
-    {
-        var count = 0;
-        for (var row = shot.Height / 2; row < shot.Height; row++)
-        {
-            for (var x = 0; x < shot.Width; x++)
-            {
-                count += shot.AtRow(x, row).IsNear(color, 6) ? 1 : 0;
-            }
-        }
-
-        return count;
     }
 }

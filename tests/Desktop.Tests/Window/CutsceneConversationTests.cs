@@ -35,9 +35,9 @@ public sealed class CutsceneConversationTests
         var title = session.Screenshot();
         Assert.True(title.AtRow(Sky.X, Sky.Y).IsNear(TitlePaper, 12), $"the act title covers the screen first\n{session.Output}");
 
-        WaitUntil(session, shot => !double.IsNaN(HairX(shot)), "the zone fades in with Lia");
+        WaitUntil(session, shot => !double.IsNaN(shot.MeanColumnOf(Hair, 420, 520)), "the zone fades in with Lia");
         session.Click(SundayButton.X, SundayButton.Y);
-        var menu = WaitUntil(session, shot => Count(shot, ResponseBlue) > 20000, "the response menu after clicking the line on", clickOn: (640, 300));
+        var menu = WaitUntil(session, shot => shot.CountNear(ResponseBlue, 8) > 20000, "the response menu after clicking the line on", clickOn: (640, 300));
 
         // A click the game reads while the menu is still appearing is lost; the player would click again.
         var closed = false;
@@ -45,7 +45,7 @@ public sealed class CutsceneConversationTests
         {
             session.Click(YesResponse.X, YesResponse.Y);
             Thread.Sleep(300);
-            closed = Count(session.Screenshot(), ResponseBlue) < 100;
+            closed = session.Screenshot().CountNear(ResponseBlue, 8) < 100;
         }
 
         Assert.True(closed, $"the menu closed on the choice\n{session.Output}");
@@ -53,12 +53,12 @@ public sealed class CutsceneConversationTests
         // The scene's last lines are clicked on; once it has finished, the arrow keys walk Lia again.
         for (var attempt = 0; attempt < 12; attempt++)
         {
-            var before = HairX(session.Screenshot());
+            var before = session.Screenshot().MeanColumnOf(Hair, 420, 520);
             session.HoldKey("Right", TimeSpan.FromSeconds(0.6));
-            var after = HairX(session.Screenshot());
+            var after = session.Screenshot().MeanColumnOf(Hair, 420, 520);
             if (after > before + 15)
             {
-                Assert.True(Count(menu, ResponseBlue) > 20000);
+                Assert.True(menu.CountNear(ResponseBlue, 8) > 20000);
                 return;
             }
 
@@ -91,36 +91,4 @@ public sealed class CutsceneConversationTests
         throw new TimeoutException($"Never saw: {what}\n{session.Output}");
     }
 
-    private static int Count(Screenshot shot, Rgb color)
-    {
-        var count = 0;
-        for (var row = 0; row < shot.Height; row++)
-        {
-            for (var x = 0; x < shot.Width; x++)
-            {
-                count += shot.AtRow(x, row).IsNear(color, 8) ? 1 : 0;
-            }
-        }
-
-        return count;
-    }
-
-    private static double HairX(Screenshot shot)
-    {
-        long sum = 0;
-        var count = 0;
-        for (var row = 420; row < 520; row++)
-        {
-            for (var x = 0; x < shot.Width; x++)
-            {
-                if (shot.AtRow(x, row).IsNear(Hair, 10))
-                {
-                    sum += x;
-                    count++;
-                }
-            }
-        }
-
-        return count > 60 ? (double)sum / count : double.NaN;
-    }
 }

@@ -23,6 +23,45 @@ internal sealed class Screenshot
     /// <summary>The pixel under a point in window pixels (origin bottom-left).</summary>
     public Rgb At(Vector2 point) => AtRow((int)point.X, Height - 1 - (int)point.Y);
 
+    /// <summary>
+    /// The mean column of the pixels near <paramref name="color"/> in a band of rows (from the top),
+    /// or NaN when fewer than <paramref name="minimum"/> match: where a character stands, found by
+    /// a colour only it wears.
+    /// </summary>
+    public double MeanColumnOf(Rgb color, int fromRow, int toRow, int tolerance = 10, int minimum = 60)
+    {
+        long sum = 0;
+        var count = 0;
+        for (var row = fromRow; row < toRow; row++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (AtRow(x, row).IsNear(color, tolerance))
+                {
+                    sum += x;
+                    count++;
+                }
+            }
+        }
+
+        return count >= minimum ? (double)sum / count : double.NaN;
+    }
+
+    /// <summary>How many pixels from <paramref name="fromRow"/> down look like <paramref name="color"/>.</summary>
+    public int CountNear(Rgb color, int tolerance, int fromRow = 0)
+    {
+        var count = 0;
+        for (var row = fromRow; row < Height; row++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                count += AtRow(x, row).IsNear(color, tolerance) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>A pixel by column and row counted from the top, as stored in the file.</summary>
     public Rgb AtRow(int x, int rowFromTop)
     {
