@@ -21,9 +21,9 @@ public class DialogueRunnerTests
         var database = TwoActors();
         var conversation = AddConversation(database, 1, "Talk");
         var id = 1;
-        foreach (var spec in destinations.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var destination in destinations.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            AddLine(conversation, id, spec[0] == 'P' ? Player : Npc, spec[2..], conditions: spec[1] == '+' ? "true" : "false");
+            AddLine(conversation, id, destination[0] == 'P' ? Player : Npc, destination[2..], conditions: destination[1] == '+' ? "true" : "false");
             Link(conversation, 0, id++);
         }
 
