@@ -69,7 +69,7 @@ public class PhysicsAnimationBenchmark
         {
             var x = ((frame + (i * 37)) % 1000) * 0.2f;
             walkers[i].Position = new Vector2(x, 0.6f);
-            count += physics.CastRayAll(walkers[i].Position, -Vector2.UnitY, hits, 2f, PhysicsLayers.AllLayers, includeTriggers: false);
+            count += physics.CastRayAll(walkers[i].Position, new Vector2(0f, -1f), hits, 2f, PhysicsLayers.AllLayers, includeTriggers: false);
         }
 
         host.RunFrame();

@@ -28,7 +28,7 @@ public sealed class CapsuleCollider2D : Collider2D
         var halfSegment = Math.Max(0f, (along / 2f) - radius);
 
         var centre = ToWorld(Offset);
-        var axis3 = Transform.TransformDirection(vertical ? Vector3.UnitY : Vector3.UnitX);
+        var axis3 = Transform.TransformDirection(vertical ? new Vector3(0f, 1f, 0f) : new Vector3(1f, 0f, 0f));
         var axis = new Vector2(axis3.X, axis3.Y);
         axis = axis.LengthSquared() > 1e-12f ? Vector2.Normalize(axis) : Vector2.Zero;
         return WorldShape.Rounded(centre - (axis * halfSegment), centre + (axis * halfSegment), radius);

@@ -28,11 +28,11 @@ public class QueryTests
         var ground = Add<BoxCollider2D>(world, "Ground", new Vector2(0f, -3f));
         ground.Size = new Vector2(10f, 1f);
 
-        var hit = Physics(world).CastRay(Vector2.Zero, -Vector2.UnitY);
+        var hit = Physics(world).CastRay(Vector2.Zero, new Vector2(0f, -1f));
 
         Assert.Equal("Ground", hit.Collider?.Name);
         Assert.Equal(new Vector2(0f, -2.5f), hit.Point);
-        Assert.Equal(Vector2.UnitY, hit.Normal);
+        Assert.Equal(new Vector2(0f, 1f), hit.Normal);
         Assert.Equal(2.5f, hit.Distance, 4);
     }
 
@@ -44,7 +44,7 @@ public class QueryTests
         Add<BoxCollider2D>(world, "Ground", new Vector2(0f, -3f));
         Physics(world).RaysHitStartingCollider = true;
 
-        var hits = Physics(world).CastRayAll(Vector2.Zero, -Vector2.UnitY);
+        var hits = Physics(world).CastRayAll(Vector2.Zero, new Vector2(0f, -1f));
 
         Assert.Equal(new[] { "Self", "Ground" }, hits.Select(h => h.Collider!.Name));
         Assert.Equal(0f, hits[0].Distance);
@@ -114,16 +114,16 @@ public class QueryTests
         var capsule = Add<CapsuleCollider2D>(world, "Pill", new Vector2(0f, -5f));
         capsule.Size = new Vector2(1f, 3f);
 
-        var diamond = physics.CastRay(new Vector2(0f, 0f), Vector2.UnitY);
+        var diamond = physics.CastRay(new Vector2(0f, 0f), new Vector2(0f, 1f));
         Assert.Equal(5f - MathF.Sqrt(0.5f), diamond.Point.Y, 4);
         Assert.Equal(-Vector2.Normalize(Vector2.One).Y, diamond.Normal.Y, 4);
         Assert.Equal(MathF.Abs(diamond.Normal.X), MathF.Abs(diamond.Normal.Y), 4);
 
-        var ball = physics.CastRay(new Vector2(5f, 3f), -Vector2.UnitY);
+        var ball = physics.CastRay(new Vector2(5f, 3f), new Vector2(0f, -1f));
         Assert.Equal(new Vector2(5f, 1f), ball.Point);
-        Assert.Equal(Vector2.UnitY, ball.Normal);
+        Assert.Equal(new Vector2(0f, 1f), ball.Normal);
 
-        var top = physics.CastRay(new Vector2(0f, -1f), -Vector2.UnitY);
+        var top = physics.CastRay(new Vector2(0f, -1f), new Vector2(0f, -1f));
         Assert.Equal(-3.5f, top.Point.Y, 4);
         var side = physics.CastRay(new Vector2(-3f, -5f), Vector2.UnitX);
         Assert.Equal(-0.5f, side.Point.X, 4);
