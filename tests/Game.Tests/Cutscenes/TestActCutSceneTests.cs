@@ -27,7 +27,7 @@ public class TestActCutSceneTests
         var lia = EntityManagement.CurrentRegistry!.CurrentMainCharacter!;
         var bruno = EntityManagement.CurrentRegistry.GetCharacter(EntityManagement_Characters.CharactersNameEnum.Bruno)!;
 
-        Click(startup.Host, Centre(startup.Host, "Sunday show button"));
+        startup.Host.ClickAt(startup.Host.Centre("Sunday show button"));
         Assert.True(cutScene.IsExecuting);
         Assert.Equal(TouchControlsManagement.VisualStateEnum.Directions_NotVisible, gui.GetTouchControlsVisualState());
         for (var i = 0; i < 60 * 10 && !gui.Dialogue_IsConversationPlaying("TestAct/BrunoAsks"); i++)
@@ -37,7 +37,7 @@ public class TestActCutSceneTests
 
         Assert.True(gui.Dialogue_IsConversationPlaying("TestAct/BrunoAsks"));
         Assert.InRange(lia.Transform.Position.X - bruno.Transform.Position.X, 0.5f, 2.2f);
-        Click(startup.Host, Anywhere);
+        startup.Host.ClickAt(Anywhere);
         for (var i = 0; i < 60 * 2 && !gui.Dialogue_IsConversationPlaying("TestAct/LiaAnswers"); i++)
         {
             startup.Host.RunFrame();
@@ -45,8 +45,8 @@ public class TestActCutSceneTests
 
         Assert.True(gui.Dialogue_IsConversationPlaying("TestAct/LiaAnswers"));
         Assert.True(runner.IsMenuShowing);
-        Click(startup.Host, Centre(startup.Host, answer));
-        Click(startup.Host, Anywhere);
+        startup.Host.ClickAt(startup.Host.Centre(answer));
+        startup.Host.ClickAt(Anywhere);
         startup.Host.RunFrames(60);
 
         Assert.False(cutScene.IsExecuting);
@@ -54,23 +54,5 @@ public class TestActCutSceneTests
         Assert.Equal(InputConstraints.ConstraintTypeEnum.None, level.InputConstraintsManager.Applied);
         Assert.Equal(TouchControlsManagement.VisualStateEnum.Directions_Visible, gui.GetTouchControlsVisualState());
         Assert.Empty(startup.Logs.Errors);
-    }
-
-    private static Vector2 Centre(HeadlessHost host, string source)
-    {
-        var quads = host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Quad && c.Source == source).ToList();
-        Assert.NotEmpty(quads);
-        var min = new Vector2(quads.Min(q => MathF.Min(q.P0.X, q.P2.X)), quads.Min(q => MathF.Min(q.P0.Y, q.P2.Y)));
-        var max = new Vector2(quads.Max(q => MathF.Max(q.P0.X, q.P2.X)), quads.Max(q => MathF.Max(q.P0.Y, q.P2.Y)));
-        return (min + max) / 2f;
-    }
-
-    private static void Click(HeadlessHost host, Vector2 at)
-    {
-        host.Input.PointerPosition = at;
-        host.Input.ButtonsHeld[0] = true;
-        host.RunFrame();
-        host.Input.ButtonsHeld[0] = false;
-        host.RunFrame();
     }
 }

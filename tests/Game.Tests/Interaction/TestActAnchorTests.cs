@@ -21,27 +21,6 @@ public class TestActAnchorTests
         return (startup, level, lia);
     }
 
-    private static List<DrawCommand> Quads(HeadlessHost host, string source) =>
-        host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Quad && c.Source == source).ToList();
-
-    private static Vector2 Centre(HeadlessHost host, string source)
-    {
-        var quads = Quads(host, source);
-        Assert.NotEmpty(quads);
-        var min = new Vector2(quads.Min(q => MathF.Min(q.P0.X, q.P2.X)), quads.Min(q => MathF.Min(q.P0.Y, q.P2.Y)));
-        var max = new Vector2(quads.Max(q => MathF.Max(q.P0.X, q.P2.X)), quads.Max(q => MathF.Max(q.P0.Y, q.P2.Y)));
-        return (min + max) / 2f;
-    }
-
-    private static void Click(HeadlessHost host, Vector2 at)
-    {
-        host.Input.PointerPosition = at;
-        host.Input.ButtonsHeld[0] = true;
-        host.RunFrame();
-        host.Input.ButtonsHeld[0] = false;
-        host.RunFrame();
-    }
-
     [Fact]
     public void Clicking_the_door_button_walks_Lia_to_the_door_and_travels_to_the_house()
     {
@@ -49,7 +28,7 @@ public class TestActAnchorTests
         var door = level.Owner.GetComponentsInChildren<AnchorPoint_ZonePortal>().Single(p => p.Owner.Name == "Path to the house");
         // The door is out of view at the start: walk right with the arrow key until its button shows.
         startup.Host.Input.KeysHeld.Add(Key.Right);
-        for (var i = 0; i < 60 * 5 && Quads(startup.Host, "Path to the house button").Count == 0; i++)
+        for (var i = 0; i < 60 * 5 && startup.Host.Quads("Path to the house button").Count == 0; i++)
         {
             startup.Host.RunFrame();
         }
@@ -58,7 +37,7 @@ public class TestActAnchorTests
         startup.Host.RunFrames(90);
         var startX = lia.Transform.Position.X;
 
-        Click(startup.Host, Centre(startup.Host, "Path to the house button"));
+        startup.Host.ClickAt(startup.Host.Centre("Path to the house button"));
         startup.Host.RunFrames(30);
 
         Assert.NotNull(AIManagement.Current!.GetSequence(door));
@@ -89,7 +68,7 @@ public class TestActAnchorTests
         var gui = Assert.IsType<GuiManagement>(Main.Instance!.GuiManager);
         var bruno = EntityManagement.CurrentRegistry!.GetCharacter(EntityManagement_Characters.CharactersNameEnum.Bruno)!;
 
-        Click(startup.Host, Centre(startup.Host, "Talk to Bruno button"));
+        startup.Host.ClickAt(startup.Host.Centre("Talk to Bruno button"));
         for (var i = 0; i < 60 * 10 && !gui.Dialogue_IsConversationPlaying("TestAct/Bruno"); i++)
         {
             startup.Host.RunFrame();

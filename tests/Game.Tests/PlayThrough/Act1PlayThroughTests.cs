@@ -9,6 +9,8 @@ using Sipario.Engine.Rendering;
 using Sipario.Engine.Scene;
 using Var = Sipario.Game.GameProgressManagement.VariableEnum;
 
+using Sipario.Game.Tests.Core;
+
 namespace Sipario.Game.Tests.PlayThrough;
 
 /// <summary>
@@ -139,8 +141,7 @@ public sealed class Act1PlayThroughTests : IDisposable
         Assert.True(HasControl, $"the game hands control back to the player (travelling {Level.IsTravelling}, cutscene {CutSceneRunning}, conversation {Gui.Dialogue_IsConversationPlaying("")}, time {host.Runtime.Time.Scale}, {string.Join(",", ((CutScenesManagement)Main.Instance!.GameManager.LevelManager.CutScenesManager!).RunningCutScenes.Where(c => c.IsLive() && c.IsExecuting).Select(c => c.Owner.Name + "@" + c.Director!.Time))}) {string.Join("\n", logs.Lines.Select(l => l.Message).Where(l => !l.Contains("InputConstraints") && !l.Contains(">>>>")).TakeLast(15))}");
     }
 
-    private List<DrawCommand> Quads(string source) =>
-        host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Quad && c.Source == source).ToList();
+    private List<DrawCommand> Quads(string source) => host.Quads(source);
 
     private void WalkUntilButtonShows(string button, Key key)
     {
@@ -168,21 +169,9 @@ public sealed class Act1PlayThroughTests : IDisposable
         return x > width.X + (width.Width * 0.25f) && x < width.X + (width.Width * 0.75f);
     }
 
-    private static Vector2 Centre(List<DrawCommand> quads)
-    {
-        var min = new Vector2(quads.Min(q => MathF.Min(q.P0.X, q.P2.X)), quads.Min(q => MathF.Min(q.P0.Y, q.P2.Y)));
-        var max = new Vector2(quads.Max(q => MathF.Max(q.P0.X, q.P2.X)), quads.Max(q => MathF.Max(q.P0.Y, q.P2.Y)));
-        return (min + max) / 2f;
-    }
+    private static Vector2 Centre(List<DrawCommand> quads) => HostPointer.Centre(quads);
 
-    private void Click(Vector2 at)
-    {
-        host.Input.PointerPosition = at;
-        host.Input.ButtonsHeld[0] = true;
-        host.RunFrame();
-        host.Input.ButtonsHeld[0] = false;
-        host.RunFrame();
-    }
+    private void Click(Vector2 at) => host.ClickAt(at);
 
     private void ClickButton(string button)
     {
