@@ -26,13 +26,10 @@ internal static class HostPointer
         return (min + max) / 2f;
     }
 
-    /// <summary>Presses button 0 at a point for one frame and releases it in the next.</summary>
+    /// <summary>Presses button 0 at a point for one frame and releases it in the next, running both frames.</summary>
     public static void ClickAt(this HeadlessHost host, Vector2 at)
     {
-        host.Input.PointerPosition = at;
-        host.Input.ButtonsHeld[0] = true;
-        host.RunFrame();
-        host.Input.ButtonsHeld[0] = false;
-        host.RunFrame();
+        host.ClickNext(at);
+        host.RunFrames(2);
     }
 }
