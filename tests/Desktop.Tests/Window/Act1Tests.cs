@@ -22,13 +22,7 @@ public sealed class Act1Tests
     [Fact]
     public void After_the_title_and_the_opening_the_square_with_its_crowd_is_drawn_and_control_comes_back()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "act1");
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh("act1");
         using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
         // The opening (bus, camera pan, fade) plays first, without the arrows; then they come back.
@@ -51,13 +45,7 @@ public sealed class Act1Tests
     [Fact]
     public void Walking_to_the_cafe_door_and_clicking_Marta_opens_her_conversation()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "act1-conversation");
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh("act1-conversation");
         using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
         Until(session, shot => shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the opening");
 

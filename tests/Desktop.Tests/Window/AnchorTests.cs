@@ -20,13 +20,7 @@ public sealed class AnchorTests
     [Fact]
     public void Clicking_Brunos_button_walks_Lia_to_him_and_opens_his_conversation()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "anchors");
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh("anchors");
         using var session = WindowSession.Start(display, folder, "--content", TestActContent.Make(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
         // The act opens with a fade from black; wait until Lia is visible.

@@ -23,13 +23,7 @@ public sealed class CutsceneConversationTests
     [Fact]
     public void The_title_shows_then_the_cutscene_conversation_takes_a_mouse_choice_and_the_player_walks_on()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "cutscene");
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh("cutscene");
         using var session = WindowSession.Start(display, folder, "--content", TestActContent.Make(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
         var title = session.Screenshot();

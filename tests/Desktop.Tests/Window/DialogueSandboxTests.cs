@@ -14,13 +14,7 @@ public sealed class DialogueSandboxTests
     [Fact]
     public void A_click_moves_the_line_on_to_the_response_menu_and_clicking_a_response_plays_it()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "dialogue-sandbox");
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh("dialogue-sandbox");
         using var session = WindowSession.Start(display, folder, "--scene", "dialogue-sandbox", "--window-size", "960x540");
 
         var line = session.Screenshot();

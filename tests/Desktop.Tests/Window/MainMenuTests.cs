@@ -16,13 +16,7 @@ public sealed class MainMenuTests
     [Fact]
     public void The_menu_opens_switches_language_and_new_game_leads_to_the_act_page()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "main-menu");
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh("main-menu");
         using var session = WindowSession.Start(display, folder, "--window-size", "1280x720");
 
         var root = session.Screenshot();

@@ -13,13 +13,7 @@ public sealed class ScreenshotKeyTests
     [Fact]
     public void Each_press_of_F12_saves_a_new_picture_of_the_window_in_the_data_folder()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "screenshot-key");
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh("screenshot-key");
         using var session = WindowSession.Start(display, folder, "--content", FixtureContent.Root, "--scene", "probe", "--window-size", "800x450");
 
         var first = session.Screenshot();

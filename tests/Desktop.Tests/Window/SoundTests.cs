@@ -35,13 +35,7 @@ public sealed class SoundTests
 
     private ProgramRun RunSoundScene(string name, string driver)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", name);
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh(name);
         return ProgramRun.Start(
             display, folder, new Dictionary<string, string> { [DriverVariable] = driver }, "--content", FixtureContent.Root, "--scene", "sound", "--frames", "60");
     }

@@ -11,13 +11,7 @@ public sealed class UiSandboxTests
     [Fact]
     public void Clicking_a_button_and_a_toggle_updates_the_panel_and_dragging_the_card_moves_it()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "ui-sandbox");
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh("ui-sandbox");
         using var session = WindowSession.Start(display, folder, "--scene", "ui-sandbox", "--window-size", "1280x720");
 
         // Places in window pixels (from the top-left) at 1280x720.

@@ -15,13 +15,7 @@ public sealed class WalkingTests
     [Fact]
     public void The_right_arrow_walks_right_shift_runs_further_and_holding_the_mouse_on_the_left_walks_back()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", "walking");
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh("walking");
         using var session = WindowSession.Start(display, folder, "--scene", "characters-sandbox", "--window-size", "1280x720");
 
         var start = ShirtX(session.Screenshot(), session);

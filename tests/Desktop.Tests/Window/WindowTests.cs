@@ -127,13 +127,7 @@ public sealed class WindowTests
     private (Screenshot Shot, ProgramRun Run) Capture(string name, string scene, int width, int height)
     {
         // Kept beside the tests after the run, so a failure can be looked at.
-        var folder = Path.Combine(AppContext.BaseDirectory, "window-runs", name);
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-
-        Directory.CreateDirectory(folder);
+        var folder = RunFolder.Fresh(name);
         var screenshot = Path.Combine(folder, "screenshot.png");
         var run = ProgramRun.Start(
             display, folder, "--content", FixtureContent.Root, "--scene", scene, "--window-size", $"{width}x{height}", "--screenshot", screenshot, "--frames", "30");
