@@ -117,9 +117,9 @@ public sealed partial class AnimController : Component
     /// <summary>Seconds into the current animation (wrapping while it loops), not a fraction; -1 without one.</summary>
     public float GetCurrentAnimCurrentNormalizedTime() => CurAnimState == AnimStateMachineEnum.None || curTrackEntry is null ? -1f : curTrackEntry.AnimationTime;
 
-    public TrackEntry? GetCurrentSpineTrackEntry() => LinkedEntity?.SkeletonAnim?.State.GetCurrent(0);
+    public TrackEntry? GetCurrentRigTrackEntry() => LinkedEntity?.SkeletonAnim?.State.GetCurrent(0);
 
-    public AnimationData? GetCurrentSpineAnim() => GetCurrentSpineTrackEntry()?.Animation;
+    public AnimationData? GetCurrentRigAnim() => GetCurrentRigTrackEntry()?.Animation;
 
     public void AddListener(AnimEventsEnum evt, Action<AnimEventsEnum, AnimStateMachineEnum> listener) => bus?.AddListener((int)evt, listener);
 

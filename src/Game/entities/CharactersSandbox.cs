@@ -60,7 +60,7 @@ public sealed class CharactersSandbox : Component
         if (Status.IsLive() && Registry.CurrentMainCharacter is { } main)
         {
             var x = main.Transform.Position.X.ToString("0.00", CultureInfo.InvariantCulture);
-            Status.Text = $"{main.Owner.Name}: {main.CurState} · {main.GetCurrentSpineAnim()?.Name ?? "-"} · x {x}   (arrows walk, Shift runs, Ctrl walks slowly, hold the mouse on a side)";
+            Status.Text = $"{main.Owner.Name}: {main.CurState} · {main.GetCurrentRigAnim()?.Name ?? "-"} · x {x}   (arrows walk, Shift runs, Ctrl walks slowly, hold the mouse on a side)";
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class EventEffectConfiguration
     public StateMachineBase.StatesEnum State { get; set; }
 
     /// <summary>A rig animation whose own timing places the window (fractions of its duration).</summary>
-    public string SpineAnim { get; set; } = string.Empty;
+    public string RigAnim { get; set; } = string.Empty;
 
     public AnimController.AnimStateMachineEnum Anim { get; set; }
 
@@ -84,7 +84,7 @@ public sealed class EventEffectConfiguration
         entity = e;
         Manager = manager;
         Index = index;
-        cachedAnim = string.IsNullOrEmpty(SpineAnim) ? null : e.SkeletonAnim?.Skeleton.FindAnimation(SpineAnim);
+        cachedAnim = string.IsNullOrEmpty(RigAnim) ? null : e.SkeletonAnim?.Skeleton.FindAnimation(RigAnim);
         if (EffectTriggerType == EffectTriggerTypeEnum.StateEnter)
         {
             e.AddStateMachineListener(StateMachineBase.StateEventsEnum.StateEntered, OnStateEvent);
@@ -109,7 +109,7 @@ public sealed class EventEffectConfiguration
 
         if (cachedAnim is not null)
         {
-            if (cachedAnim.Duration <= 0f || !ReferenceEquals(entity.GetCurrentSpineAnim(), cachedAnim))
+            if (cachedAnim.Duration <= 0f || !ReferenceEquals(entity.GetCurrentRigAnim(), cachedAnim))
             {
                 return;
             }

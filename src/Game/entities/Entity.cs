@@ -369,7 +369,7 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
         IsAttachedTo = null;
     }
 
-    public virtual void PlaySpineAnim(int trackIndex, string animName, bool loop) => AnimController?.PlayAnim(trackIndex, animName, false, loop);
+    public virtual void PlayRigAnim(int trackIndex, string animName, bool loop) => AnimController?.PlayAnim(trackIndex, animName, false, loop);
 
     public virtual void Translate(Vector2 v) => Transform.LocalPosition += Vector3.Transform(new Vector3(v, 0f), Transform.LocalRotation);
 
@@ -392,7 +392,7 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
 
     public virtual AnimController.AnimStateMachineEnum GetCurrentAnimState() => AnimController?.GetCurrentAnimState() ?? AnimController.AnimStateMachineEnum.None;
 
-    public virtual AnimationData? GetCurrentSpineAnim() => AnimController?.GetCurrentSpineAnim();
+    public virtual AnimationData? GetCurrentRigAnim() => AnimController?.GetCurrentRigAnim();
 
     public virtual float GetCurrentAnimCurrentTime() => AnimController?.GetCurrentAnimCurrentTime() ?? -1f;
 

@@ -40,7 +40,7 @@ public interface IZoneEntity
 
     void SetGlobalState(bool stateMachine, bool ai, bool collisions, ZoneEntityStateEnum setState);
 
-    void PlaySpineAnim(int trackIndex, string animName, bool loop);
+    void PlayRigAnim(int trackIndex, string animName, bool loop);
 }
 
 /// <summary>An interaction point of a zone, initialised by its zone.</summary>

@@ -188,9 +188,9 @@ public sealed class Zone : CommandsDispatching
             entity.Transform.SetAsLastSibling();
         }
 
-        if (config.SpineOrderInLayer >= 0)
+        if (config.RigOrderInLayer >= 0)
         {
-            entity.RendererLayerOrderID = config.SpineOrderInLayer;
+            entity.RendererLayerOrderID = config.RigOrderInLayer;
         }
 
         var anchor = config.DefaultStartPosition.IsLive() ? config.DefaultStartPosition : DefaultStartPoint;
@@ -221,9 +221,9 @@ public sealed class Zone : CommandsDispatching
             entity.SetGlobalState(true, true, true, ZoneEntityStateEnum.Character_Idle);
         }
 
-        if (!string.IsNullOrEmpty(config.DefaultSpineAnim))
+        if (!string.IsNullOrEmpty(config.DefaultRigAnim))
         {
-            entity.PlaySpineAnim(0, config.DefaultSpineAnim, config.DefaultSpineAnimIsLooped);
+            entity.PlayRigAnim(0, config.DefaultRigAnim, config.DefaultRigAnimIsLooped);
         }
 
         if (config.SetTintColor)
@@ -258,9 +258,9 @@ public sealed class Zone : CommandsDispatching
             /// <summary>A passive entity has its state machine, AI and collisions off.</summary>
             public bool IsPassive { get; set; }
 
-            public string DefaultSpineAnim { get; set; } = string.Empty;
+            public string DefaultRigAnim { get; set; } = string.Empty;
 
-            public bool DefaultSpineAnimIsLooped { get; set; }
+            public bool DefaultRigAnimIsLooped { get; set; }
 
             public GameManagement.SiblingPosEnum SetSibling { get; set; }
 
@@ -272,7 +272,7 @@ public sealed class Zone : CommandsDispatching
             public Transform? OverrideDefaultParent { get; set; }
 
             /// <summary>Rendering order to set when 0 or more.</summary>
-            public int SpineOrderInLayer { get; set; } = -1;
+            public int RigOrderInLayer { get; set; } = -1;
 
             public string DefaultSkin { get; set; } = string.Empty;
 

@@ -320,5 +320,5 @@ public sealed class FakeEntity : Component, IZoneEntity
 
     public void SetGlobalState(bool stateMachine, bool ai, bool collisions, ZoneEntityStateEnum setState) => Calls.Add($"GlobalState {stateMachine} {ai} {collisions} {setState}");
 
-    public void PlaySpineAnim(int trackIndex, string animName, bool loop) => Calls.Add($"Anim {trackIndex} {animName} {loop}");
+    public void PlayRigAnim(int trackIndex, string animName, bool loop) => Calls.Add($"Anim {trackIndex} {animName} {loop}");
 }

@@ -37,7 +37,7 @@ public class AnimControllerTests
 
         lia.SetCurState(States.Character_Idle);
 
-        Assert.Equal("idle-look", lia.GetCurrentSpineAnim()?.Name);
+        Assert.Equal("idle-look", lia.GetCurrentRigAnim()?.Name);
     }
 
     [Fact]
@@ -69,12 +69,12 @@ public class AnimControllerTests
         var names = new[] { "idle", "idle-look", "walk" };
 
         lia.SetCurState(States.Character_Idle);
-        var first = Array.IndexOf(names, lia.GetCurrentSpineAnim()!.Name);
+        var first = Array.IndexOf(names, lia.GetCurrentRigAnim()!.Name);
         marta.SetCurState(States.Character_Idle);
         lia.SetCurState(States.Character_Idle, forceStateChange: true);
 
-        Assert.Equal(names[(first + 1) % 3], marta.GetCurrentSpineAnim()!.Name);
-        var third = Array.IndexOf(names, lia.GetCurrentSpineAnim()!.Name);
+        Assert.Equal(names[(first + 1) % 3], marta.GetCurrentRigAnim()!.Name);
+        var third = Array.IndexOf(names, lia.GetCurrentRigAnim()!.Name);
         Assert.Equal((first + 2) % 3, third);
     }
 
@@ -115,7 +115,7 @@ public class AnimControllerTests
 
         Assert.Equal(States.Character_Run, lia.CurState);
         Assert.Equal(Anim.Anm_Move, lia.GetCurrentAnimState());
-        Assert.Equal("walk", lia.GetCurrentSpineAnim()?.Name);
+        Assert.Equal("walk", lia.GetCurrentRigAnim()?.Name);
     }
 
     [Fact]

@@ -141,12 +141,12 @@ public class CharacterStepTests
 
         lia.DirectControlWantedDir = new Vector2(1f, 0f);
         world.Steps(2);
-        Assert.Equal("idle", lia.GetCurrentSpineAnim()?.Name); // the first step is still in the air
+        Assert.Equal("idle", lia.GetCurrentRigAnim()?.Name); // the first step is still in the air
 
         lia.DirectControlWantedDir = new Vector2(1f, 0f);
         lia.MoveType = Entity.MoveTypeEnum.Run;
         world.Steps();
-        Assert.Equal("run", lia.GetCurrentSpineAnim()?.Name);
+        Assert.Equal("run", lia.GetCurrentRigAnim()?.Name);
         Assert.Equal(AnimController.AnimStateMachineEnum.Anm_Run, lia.GetCurrentAnimState());
     }
 }

@@ -23,18 +23,18 @@ public class CharactersSandboxTests
         Assert.True(lia.IsGrounded);
         Assert.Equal(0f, start.Y, 4);
         Assert.Equal(States.Character_Idle, lia.CurState);
-        Assert.Contains(lia.GetCurrentSpineAnim()?.Name, new[] { "idle", "idle-look" });
+        Assert.Contains(lia.GetCurrentRigAnim()?.Name, new[] { "idle", "idle-look" });
 
         input.KeysHeld.Add(Key.Right);
         world.Host.RunFrames(30);
         Assert.Equal(States.Character_Move, lia.CurState);
-        Assert.Equal("walk", lia.GetCurrentSpineAnim()?.Name);
+        Assert.Equal("walk", lia.GetCurrentRigAnim()?.Name);
         Assert.True(lia.Transform.Position.X > start.X + 1f);
         Assert.False(dust.IsPlaying);
 
         input.KeysHeld.Add(Key.LeftShift);
         world.Host.RunFrames(10);
-        Assert.Equal("run", lia.GetCurrentSpineAnim()?.Name);
+        Assert.Equal("run", lia.GetCurrentRigAnim()?.Name);
         Assert.True(dust.IsPlaying);
 
         input.KeysHeld.Clear();

@@ -18,7 +18,7 @@ public class EffectsTests
         var window = new EventEffectConfiguration
         {
             EffectTriggerType = Trigger.AnimTimeRange,
-            SpineAnim = "walk",
+            RigAnim = "walk",
             AnimTimeStart = 0.22f,
             AnimTimeEnd = 0.42f,
         };

@@ -79,7 +79,7 @@ public class DirectWalkingTests
         world.Frame();
 
         Assert.Equal(States.Character_Idle, world.Main!.CurState);
-        Assert.Equal("idle", world.Main.GetCurrentSpineAnim()?.Name);
+        Assert.Equal("idle", world.Main.GetCurrentRigAnim()?.Name);
     }
 
     [Fact]

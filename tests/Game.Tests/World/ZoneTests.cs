@@ -38,8 +38,8 @@ public class ZoneTests
         {
             new EntityConfiguration
             {
-                EntityObj = entity.Owner, IsPassive = true, DefaultSkin = "coat", DefaultSuperState = "sad", DefaultSpineAnim = "sit", DefaultSpineAnimIsLooped = true,
-                SpineOrderInLayer = 3, SetSibling = GameManagement.SiblingPosEnum.First, DefaultStartPosition = start, OverrideDirection = new Vector2(-1, 0),
+                EntityObj = entity.Owner, IsPassive = true, DefaultSkin = "coat", DefaultSuperState = "sad", DefaultRigAnim = "sit", DefaultRigAnimIsLooped = true,
+                RigOrderInLayer = 3, SetSibling = GameManagement.SiblingPosEnum.First, DefaultStartPosition = start, OverrideDirection = new Vector2(-1, 0),
                 SetTintColor = true, DefaultTintColor = new Color(1, 0, 0, 1), DefaultAlpha = 0.5f,
             },
         };

@@ -221,8 +221,8 @@ def zone(name, art):
     configs = []
     for c in CAST[name]:
         conf = {"EntityObj": f"Level/Portobello/Zones/{name}/Planes/Characters/{c['name']}", "InitialActive": True,
-                "DefaultSkin": c["skin"], "DefaultSpineAnim": "idle", "DefaultSpineAnimIsLooped": True,
-                "SpineOrderInLayer": c["order"],
+                "DefaultSkin": c["skin"], "DefaultRigAnim": "idle", "DefaultRigAnimIsLooped": True,
+                "RigOrderInLayer": c["order"],
                 "DefaultStartPosition": f"Level/Portobello/Zones/{name}/Planes/Characters/{c['name']}"}
         if c.get("face_left"):
             conf["OverrideDirection"] = [-1, 0]
