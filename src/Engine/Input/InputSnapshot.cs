@@ -43,6 +43,9 @@ public sealed class InputSnapshot
     /// <summary>Window size in pixels.</summary>
     public Vector2 WindowSize { get; set; } = new(1280, 720);
 
+    /// <summary>Screen density in dots per inch; hosts that cannot tell leave 96.</summary>
+    public float ScreenDpi { get; set; } = 96f;
+
     public void CopyFrom(InputSnapshot other)
     {
         PointerPosition = other.PointerPosition;
@@ -54,5 +57,6 @@ public sealed class InputSnapshot
         ScrollDelta = other.ScrollDelta;
         TypedText = other.TypedText;
         WindowSize = other.WindowSize;
+        ScreenDpi = other.ScreenDpi;
     }
 }

@@ -38,6 +38,9 @@ public sealed class InputState
 
     public Vector2 WindowSize { get; private set; } = new(1280, 720);
 
+    /// <summary>Screen density in dots per inch.</summary>
+    public float ScreenDpi { get; private set; } = 96f;
+
     public IReadOnlyList<Touch> Touches => touches;
 
     public int TouchCount => touches.Count;
@@ -113,6 +116,7 @@ public sealed class InputState
 
         var resized = hasSampled && snapshot.WindowSize != WindowSize;
         WindowSize = snapshot.WindowSize;
+        ScreenDpi = snapshot.ScreenDpi > 0f && float.IsFinite(snapshot.ScreenDpi) ? snapshot.ScreenDpi : 96f;
         hasSampled = true;
         if (resized)
         {

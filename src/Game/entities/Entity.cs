@@ -209,7 +209,7 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
 
         AiController = Owner.GetComponent<IEntityAiController>();
         PopUpManager = Owner.GetComponentInChildren<IEntityPopUpManagement>();
-        PopUpManager?.Init(this);
+        PopUpManager?.Init();
 
         initialLocalPosition = Transform.LocalPosition;
         initialLocalScale = Transform.LocalScale;
@@ -295,12 +295,18 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
         }
     }
 
-    /// <summary>Places the actor at an anchor and turns it to the given direction when there is one.</summary>
+    /// <summary>
+    /// Places the actor where a character stands to use the anchor (its main point, or the point
+    /// itself when it is no anchor point) and turns it to <paramref name="direction"/>, or else to
+    /// the anchor's own facing when it has one.
+    /// </summary>
     public virtual void SetPosition(Transform anchor, Vector2? direction = null)
     {
-        var p = anchor.Position;
+        var anchorPoint = anchor.Owner.GetComponent<AnchorPoint>();
+        var stand = anchorPoint?.MainPoint.IsLive() == true ? anchorPoint.MainPoint : anchor;
+        var p = stand.Position;
         SetPosition(new Vector2(p.X, p.Y), onGround: true, raiseTeleportEvent: true);
-        if (direction is { } dir)
+        if ((direction ?? anchorPoint?.GetMainPointDir()) is { } dir)
         {
             SetWantedRotation(dir, immediate: true);
         }
@@ -464,13 +470,17 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
 
     public virtual void AiCommandAbort() => AiController?.Abort();
 
-    public virtual void SetPopupIcon(int iconIndex, bool blocking = false, Action? clicked = null) => PopUpManager?.SetPopupIcon(iconIndex, blocking, clicked);
+    /// <summary>Shows the icon pop-up (does nothing without a pop-up manager).</summary>
+    public virtual void SetPopupIcon(int iconIndex, float lifeDuration = -1f, bool restartIfPlaying = true, bool hideOnClick = true, EventHandler? clickCallback = null, bool showAlso = true) =>
+        PopUpManager?.SetPopupIcon(iconIndex, lifeDuration, restartIfPlaying, hideOnClick, clickCallback, showAlso);
 
     public virtual void HidePopupIcons(bool skipAnims) => PopUpManager?.HidePopupIcons(skipAnims);
 
-    public virtual void SetBark(string text, float duration = -1f) => PopUpManager?.SetBark(text, duration);
+    /// <summary>Shows a line of a conversation in the bark pop-up (does nothing without a pop-up manager).</summary>
+    public virtual void SetBark(string conversationName, int dialogueEntryId, float duration, bool restartIfPlaying = true, bool hideOnClick = true, EventHandler? clickCallback = null, bool showAlso = true) =>
+        PopUpManager?.SetBark(conversationName, dialogueEntryId, duration, restartIfPlaying, hideOnClick, clickCallback, showAlso);
 
-    public virtual void HideBarks(bool skipAnims) => PopUpManager?.HideBarks(skipAnims);
+    public virtual void HideBarks(bool skipAnims) => PopUpManager?.HideBark(skipAnims);
 
     public virtual void Dispose()
     {

@@ -14,13 +14,16 @@ public interface IEntityAiController
 /// <summary>The pop-up icons and barks an entity may carry among its children.</summary>
 public interface IEntityPopUpManagement
 {
-    void Init(Entity entity);
+    void Init();
 
-    void SetPopupIcon(int iconIndex, bool blocking, Action? clicked);
+    void SetPopupIcon(int iconIndex, float lifeDuration = -1f, bool restartIfPlaying = true, bool hideOnClick = true, EventHandler? clickCallback = null, bool showAlso = true);
 
     void HidePopupIcons(bool skipAnims);
 
-    void SetBark(string text, float duration);
+    void SetBark(string conversationName, int dialogueEntryId, float duration, bool restartIfPlaying = true, bool hideOnClick = true, EventHandler? clickCallback = null, bool showAlso = true);
 
-    void HideBarks(bool skipAnims);
+    void HideBark(bool skipAnims);
+
+    /// <summary>Whether the manager has an icon pop-up (with the bark flag: a bark pop-up) that a click could reach.</summary>
+    bool Has(bool bark);
 }

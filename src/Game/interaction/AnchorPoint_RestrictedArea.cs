@@ -13,6 +13,7 @@ public class AnchorPoint_RestrictedArea : AnchorPoint_CollisionTrigger
 
     public string StartConversationName { get; set; } = string.Empty;
 
+    /// <summary>The entry of <see cref="StartConversationName"/> the bark shows.</summary>
     public int DialogueEntryId { get; set; } = 1;
 
     public bool ConversationIsBark { get; set; } = true;
@@ -42,7 +43,7 @@ public class AnchorPoint_RestrictedArea : AnchorPoint_CollisionTrigger
 
         if (ConversationIsBark && obj.IsLive() && obj.GetComponent<Entity>() is { } entity)
         {
-            entity.SetBark(StartConversationName, ConversationDuration);
+            entity.SetBark(StartConversationName, DialogueEntryId, ConversationDuration, ConversationBarkRestartIfPlaying, ConversationHideOnClick);
             BlockInput();
             WalkBackNow();
             return true;

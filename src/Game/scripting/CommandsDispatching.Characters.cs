@@ -172,21 +172,18 @@ public partial class CommandsDispatching
     public virtual void MainChar_SetPopupIcon(CharactersNameEnum charName, int iconIndex, bool restartIfPlaying, float lifeDuration, bool hideOnClick, bool blockAndResumeTimeline) =>
         Char_SetPopupIcon(Named(charName, nameof(MainChar_SetPopupIcon)), iconIndex, restartIfPlaying, lifeDuration, hideOnClick, blockAndResumeTimeline);
 
-    /// <summary>Shows a pop-up icon over the character; with the blocking flag the timeline waits for its click.</summary>
+    /// <summary>Shows a pop-up icon over the character; with the blocking flag the timeline waits until it is clicked or goes away.</summary>
     public virtual void Char_SetPopupIcon(EngineObject characterObj, int iconIndex, bool restartIfPlaying, float lifeDuration, bool hideOnClick, bool blockAndResumeTimeline)
     {
         var character = CharacterOf(characterObj, nameof(Char_SetPopupIcon));
         var resume = BlockTimelineIf(blockAndResumeTimeline);
-        Action? clicked = resume is null ? null : () => resume(character, EventArgs.Empty);
-        if (resume is not null && character.PopUpManager is null)
+        if (resume is not null && !HasPopUp(character, bark: false, nameof(Char_SetPopupIcon)))
         {
-            // Nothing to click: waiting would never end.
-            Runtime.Log.Warning(Owner.Name + " - Char_SetPopupIcon: '" + character.Owner.Name + "' has no pop-ups; the timeline resumes at once");
             resume(character, EventArgs.Empty);
             return;
         }
 
-        character.SetPopupIcon(iconIndex, blockAndResumeTimeline, clicked);
+        character.SetPopupIcon(iconIndex, lifeDuration, restartIfPlaying: true, hideOnClick, resume, showAlso: true);
     }
 
     public virtual void MainChar_HidePopupIcons(CharactersNameEnum charName, bool skipAnims) =>
@@ -198,14 +195,18 @@ public partial class CommandsDispatching
     public virtual void MainChar_SetBark(CharactersNameEnum charName, string conversationName, int dialogueEntryId, bool restartIfPlaying, float lifeDuration, bool hideOnClick, bool blockAndResumeTimeline) =>
         Char_SetBark(Named(charName, nameof(MainChar_SetBark)), conversationName, dialogueEntryId, restartIfPlaying, lifeDuration, hideOnClick, blockAndResumeTimeline);
 
-    /// <summary>Shows a bark over the character. The bark takes no click callback yet, so a blocking bark does not hold its timeline.</summary>
+    /// <summary>Shows a line of a conversation over the character; with the blocking flag the timeline waits until it is clicked or goes away.</summary>
     public virtual void Char_SetBark(EngineObject characterObj, string conversationName, int dialogueEntryId, bool restartIfPlaying, float lifeDuration, bool hideOnClick, bool blockAndResumeTimeline)
     {
         var character = CharacterOf(characterObj, nameof(Char_SetBark));
         var resume = BlockTimelineIf(blockAndResumeTimeline);
-        var text = (Main.Instance?.GuiManager as GuiManagement)?.Dialogue_GetConversationText(conversationName, dialogueEntryId) ?? conversationName;
-        character.SetBark(text, lifeDuration);
-        resume?.Invoke(character, EventArgs.Empty);
+        if (resume is not null && !HasPopUp(character, bark: true, nameof(Char_SetBark)))
+        {
+            resume(character, EventArgs.Empty);
+            return;
+        }
+
+        character.SetBark(conversationName, dialogueEntryId, lifeDuration, restartIfPlaying: true, hideOnClick, resume, showAlso: true);
     }
 
     public virtual void MainChar_HideBarks(CharactersNameEnum charName, bool skipAnims) =>
@@ -223,6 +224,18 @@ public partial class CommandsDispatching
     /// <summary>The pace direct player input uses while it is not <c>None</c>.</summary>
     public virtual void MainChar_LockInputMoveType(CharactersNameEnum charName, Entity.MoveTypeEnum lockedInputMoveType) =>
         CommandTargets.RequireCharacter(charName, nameof(MainChar_LockInputMoveType)).LockedInputMoveType = lockedInputMoveType;
+
+    /// <summary>Whether a click could ever reach the pop-up; a blocking command without one would wait for ever.</summary>
+    private bool HasPopUp(Character character, bool bark, string command)
+    {
+        if (character.PopUpManager?.Has(bark) == true)
+        {
+            return true;
+        }
+
+        Runtime.Log.Warning(Owner.Name + " - " + command + ": '" + character.Owner.Name + "' has no " + (bark ? "bark" : "pop-up icon") + "; the timeline resumes at once");
+        return false;
+    }
 
     private static SceneObject Named(CharactersNameEnum charName, string command) => CommandTargets.RequireCharacter(charName, command).Owner;
 

@@ -29,7 +29,7 @@ public interface IZoneEntity
 
     void SetParent(Transform parent, bool worldPosStay = true, bool alignPosition = false, bool alignOrientation = false);
 
-    /// <summary>Places the entity at an anchor, facing <paramref name="direction"/> when one is given.</summary>
+    /// <summary>Places the entity at an anchor's main point, facing <paramref name="direction"/>, or else the anchor's own facing when it has one.</summary>
     void SetPosition(Transform anchor, Vector2? direction = null);
 
     void SetMainRendererEnabled(bool enabled);

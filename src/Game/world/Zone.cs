@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sipario.Engine.Mathematics;
 using Sipario.Engine.Scene;
+using Sipario.Game.Scripting.Events;
 
 namespace Sipario.Game;
 
@@ -39,6 +40,12 @@ public sealed class Zone : CommandsDispatching
 
     /// <summary>The zone's camera framing, confines, zoom and blend.</summary>
     public CameraSettings? ZoneCameraSettings { get; set; }
+
+    /// <summary>Events run each time the zone starts, after its entities and camera are set up.</summary>
+    public TimelineEzEventsContainer EzEvents_OnActivation { get; set; } = new();
+
+    /// <summary>The zone's light bands, if it has any.</summary>
+    public ZoneLightsManagement? LightsManager { get; set; }
 
     /// <summary>False until the zone first starts; direct player input waits for it.</summary>
     public bool IsStarted { get; private set; }
@@ -82,6 +89,7 @@ public sealed class Zone : CommandsDispatching
         SetupEntities();
         Owner.SetActive(true);
         Main.Instance?.CameraManager?.ApplyZoneCameraSettings(this);
+        EzEvents_OnActivation.InvokeEvents();
         foreach (var listener in activationListeners.ToArray())
         {
             listener(this, EventArgs.Empty);
@@ -108,6 +116,15 @@ public sealed class Zone : CommandsDispatching
     /// <summary>None without areas; otherwise the area at the index, or the last one past the end.</summary>
     public IZoneWalkableArea? GetWalkableArea(int index) =>
         walkableAreas.Length == 0 ? null : walkableAreas[Math.Clamp(index, 0, walkableAreas.Length - 1)];
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        EzEvents_OnActivation ??= new TimelineEzEventsContainer();
+        EzEvents_OnActivation.TargetGameObject ??= Owner;
+        EzEvents_OnActivation.Init();
+        LightsManager?.Init();
+    }
 
     protected override void OnDestroyed() => subscribedInput?.RemoveListener_InputConstraintUpdated(OnInputConstraintsUpdated);
 
