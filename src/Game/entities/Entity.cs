@@ -308,7 +308,10 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
         SetPosition(new Vector2(p.X, p.Y), onGround: true, raiseTeleportEvent: true);
         if ((direction ?? anchorPoint?.GetMainPointDir()) is { } dir)
         {
+            // Turned at once, but not asked to move: a wanted direction left set would walk the
+            // actor one step off the point it was just placed on.
             SetWantedRotation(dir, immediate: true);
+            DirectControlWantedDir = null;
         }
     }
 

@@ -54,6 +54,7 @@ public sealed class Zone : CommandsDispatching
     {
         LinkedSection = section;
         Owner.SetActive(false);
+        BindActivationEvents();
         ProgressArrangementManager ??= new();
         ProgressArrangementManager.Init(Owner);
         progressArrangements = Owner.GetComponentsInChildren<IProgressArrangement>().Prepend(ProgressArrangementManager).ToArray();
@@ -120,10 +121,19 @@ public sealed class Zone : CommandsDispatching
     protected override void OnCreated()
     {
         base.OnCreated();
-        EzEvents_OnActivation ??= new TimelineEzEventsContainer();
-        EzEvents_OnActivation.TargetGameObject ??= Owner;
-        EzEvents_OnActivation.Init();
+        BindActivationEvents();
         LightsManager?.Init();
+    }
+
+    /// <summary>Binds the activation events against the zone unless they name another object; a list set after creation is bound at <see cref="Init"/>.</summary>
+    private void BindActivationEvents()
+    {
+        EzEvents_OnActivation ??= new TimelineEzEventsContainer();
+        if (!EzEvents_OnActivation.IsInitialised)
+        {
+            EzEvents_OnActivation.TargetGameObject ??= Owner;
+            EzEvents_OnActivation.Init();
+        }
     }
 
     protected override void OnDestroyed() => subscribedInput?.RemoveListener_InputConstraintUpdated(OnInputConstraintsUpdated);

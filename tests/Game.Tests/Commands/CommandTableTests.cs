@@ -129,7 +129,7 @@ public class CommandTableTests
 
         Assert.Empty(world.Walks.Started);
         Assert.Equal(anchor.Transform.Position.X, world.Lia.Transform.Position.X);
-        Assert.Equal(new Vector2(-1f, 0f), world.Lia.DirectControlWantedDir);
+        Assert.Null(world.Lia.DirectControlWantedDir); // turned at once, not left walking a step off the point
         Assert.Same(zone == "A" ? parentBefore : world.CharactersA, world.Lia.Transform.Parent);
         Assert.Equal(PlayState.Playing, world.Director.State);
     }

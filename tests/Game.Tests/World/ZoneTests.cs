@@ -2,6 +2,7 @@ using System.Numerics;
 using Sipario.Engine.Mathematics;
 using Sipario.Engine.Scene;
 using Sipario.Game;
+using Sipario.Game.Scripting.Events;
 using Sipario.Game.Tests.Core;
 using static Sipario.Game.Zone.EntitiesSetup;
 
@@ -54,6 +55,27 @@ public class ZoneTests
         Assert.False(entity.Owner.ActiveSelf);
         Assert.Equal(new Color(1, 0, 0, 1), entity.CurTintColor);
         Assert.Equal(0.5f, entity.CurAlpha);
+    }
+
+    [Fact]
+    public void Activation_events_run_once_each_time_the_zone_starts_and_before_the_code_listeners()
+    {
+        var act = new SmallAct();
+        var witness = act.ZoneA.Owner.CreateChild("Witness").AddComponent<ActivationWitness>();
+        var order = new List<string>();
+        witness.Order = order;
+        act.ZoneA.EzEvents_OnActivation = new TimelineEzEventsContainer { TargetGameObject = witness.Owner, Events = new[] { Sipario.Game.Tests.Scripting.Events.Call("ActivationWitness.Bump()") } };
+        act.ZoneA.AddListener_OnActivation((_, _) => order.Add("listener"));
+        act.Section.Init(act.Level);
+
+        act.ZoneA.DoStart();
+        Assert.Equal(new[] { "events", "listener" }, order);
+        act.Section.CurZone = act.ZoneB;
+        act.ZoneB.DoStart();
+        act.Section.CurZone = act.ZoneA;
+        act.ZoneA.DoStart();
+
+        Assert.Equal(2, witness.Count);
     }
 
     public static TheoryData<string, string?> Parents() => new()
@@ -175,6 +197,21 @@ public class ZoneTests
         public Zone? Zone { get; private set; }
 
         public void Init(Zone zone) => Zone = zone;
+    }
+
+    public sealed class ActivationWitness : Component
+    {
+        static ActivationWitness() => MethodRegistry.Shared.RegisterClass<ActivationWitness>("ActivationWitness");
+
+        public int Count { get; private set; }
+
+        public List<string> Order { get; set; } = new();
+
+        public void Bump()
+        {
+            Count++;
+            Order.Add("events");
+        }
     }
 
     private sealed class FakeAnchor : Component, IZoneAnchorPoint
