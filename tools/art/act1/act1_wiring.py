@@ -39,7 +39,15 @@ K = {
     "cam_pan": BASE + "VirtualCamera_SetFollowObject(CameraGame+VirtualCameraTypeEnum,Object,Single)",
     "cam_lia": BASE + "VirtualCamera_SetFollowCharacter(CameraGame+VirtualCameraTypeEnum,EntityManagement_Characters+CharactersNameEnum,Single)",
     "cam_jump": BASE + "VirtualCamera_TeleportToFollowPosition(CameraGame+VirtualCameraTypeEnum)",
+    "bark": BASE + "MainChar_SetBark(EntityManagement_Characters+CharactersNameEnum,String,Int32,Boolean,Single,Boolean,Boolean)",
+    "icon": BASE + "MainChar_SetPopupIcon(EntityManagement_Characters+CharactersNameEnum,Int32,Boolean,Single,Boolean,Boolean)",
+    "icon_off": BASE + "MainChar_HidePopupIcons(EntityManagement_Characters+CharactersNameEnum,Boolean)",
 }
+
+# character numbers (EntityManagement_Characters.CharactersNameEnum) of the people with pop-ups
+CAST_ID = {"Marta": 10, "Teo": 11, "Pina": 12, "Dario": 13, "Ugo": 16, "Giulia": 17, "Sandro": 18, "Elena": 19, "Piero": 20}
+TALK_ICON = 0  # the pop-up template's first icon: the speech dots
+BARK_LIFE = 4.5
 
 # progress variables
 SCORE, PROGRAMME, MARTA, TEO, RUDE, PROMISES, UNLOCKED, AGREES = 11, 101, 102, 103, 104, 105, 106, 107
@@ -138,11 +146,43 @@ def examine(name, pos, title, stand=(0.0, 0.0), reach="Indifferent", extra=None,
                   stand, reach, btn_y, active_)
 
 
-def person(name, pos, cutscene, stand, reach, btn_y=3.4):
-    """Talking to someone runs their cutscene: their conversations and the progress they change."""
+def person(name, pos, cutscene, stand, reach, btn_y=3.4, who=None):
+    """Talking to someone runs their cutscene: their conversations and the progress they change.
+
+    While this anchor is on, its person has something new to say: the talk icon shows over them until Lia talks."""
     ev = sev(call("exec_cut", ["", ""]), [None, [CUTS_PATH + cutscene], None])
-    return anchor(name, pos, "AnchorPointInteractible", "talk", {"Events_OnInteract": {"Events": [ev]}},
+    who = who or name
+    return anchor(name, pos, "AnchorPointInteractible", "talk",
+                  {"Events_OnInteract": {"Events": [icon_off(who), ev]}, "Events_OnEnable": {"Events": [icon_on(who)]}},
                   stand, reach, btn_y)
+
+
+def icon_on(who):
+    return sev(call("icon", [CAST_ID[who], TALK_ICON, "true", 0, "false", "false"]))
+
+
+def icon_off(who):
+    return sev(call("icon_off", [CAST_ID[who], "false"]))
+
+
+def crowd_barks(name):
+    """Children of a passer-by: a trigger round them that says their line when Lia walks by, and an invisible
+    button over their body that says it when they are clicked."""
+    bark = sev(call("bark", [CAST_ID[name], f"ACT1/Barks/{name}", 1, "true", BARK_LIFE, "true", "false"]))
+    # the anchor comes first: its events look for their command on the object's first component
+    passing = {"name": "Bark when passed", "components": [
+        {"type": "AnchorPoint_CollisionTrigger", "InteractInputMode": "None", "CharactersFiltering": ["CURRENT"],
+         "Events_OnInteract": {"Events": [bark]}},
+        {"type": "BoxCollider2D", "Size": [2.4, 2], "Offset": [0, 1], "IsTrigger": True}]}
+    tap = {"name": "Bark when clicked", "components": [
+        {"type": "AnchorPointInteractible", "Btn_Interact": f"./Canvas/{name} body", "InteractInputMode": "Click",
+         "InteractCharacterMode": "NoProximity", "Events_OnInteract": {"Events": [bark]}}],
+        "children": [{"name": "Canvas", "position": [0, 1.15, -0.2], "scale": [0.01, 0.01, 1],
+                      "components": [{"type": "RectTransform", "SizeDelta": [90, 230]},
+                                     {"type": "Canvas", "RenderMode": "World", "SortingOrder": -20}],
+                      "children": [{"name": f"{name} body", "components": [
+                          {"type": "RectTransform", "SizeDelta": [90, 230]}, {"type": "UiGraphicBlank"}, {"type": "Button"}]}]}]}
+    return [passing, tap]
 
 
 def chat(name, pos, title, stand, reach, btn_y=3.4, active_=True):
@@ -192,7 +232,7 @@ def cafe():
         "Marta": person("Marta", (-3.2, 0), "Marta", (1.4, 0), "Left"),
         "MartaAgain": chat("MartaAgain", (-3.2, 0), "ACT1/Marta/Again", (1.4, 0), "Left", active_=False),
         "Teo": chat("Teo", (5.6, 0), "ACT1/Teo/Phone", (-1.4, 0), "Right"),
-        "TeoAsk": {**person("TeoAsk", (5.6, 0), "Teo", (-1.4, 0), "Right"), "active": False},
+        "TeoAsk": {**person("TeoAsk", (5.6, 0), "Teo", (-1.4, 0), "Right", who="Teo"), "active": False},
         "TeoDone": chat("TeoDone", (5.6, 0), "ACT1/Teo/Done", (-1.4, 0), "Right", active_=False),
         "Franco": chat("Franco", (1.8, 0), "ACT1/Barks/Franco", (-1.2, 0), "Right"),
     }}

@@ -75,6 +75,8 @@ def character(name, rig, skin, x, y=0.0, z=0.0, order=10, scale=1.0, layer=None,
     at = next(i for i, c in enumerate(o["components"]) if c["type"] == "Character")
     ai = {"type": "AICharacter_Crowd", "CurrentWalkableAreaIndex": 0, "OnEnabled_MoveImmediatelyForTime": 1} if name in CROWD else {"type": "AICharacter"}
     o["components"][at:at] = [{"type": "NavigationSystem"}, ai]
+    if name in CROWD:
+        o["children"] = o.get("children", []) + crowd_barks(name)
     return o
 
 
@@ -207,7 +209,7 @@ def theatre_art():
     return bg, floor, front, anchors, starts, None, 24
 
 
-from act1_wiring import WIRING, camera_settings, cutscenes, wire_anchors, write_timelines  # noqa: E402
+from act1_wiring import WIRING, camera_settings, crowd_barks, cutscenes, wire_anchors, write_timelines  # noqa: E402
 
 ZONES = [("Piazza", piazza_art), ("Apartment", apartment_art), ("Cafe", cafe_art), ("Theatre", theatre_art)]
 LIA_START_SKIN = "travel"
