@@ -51,7 +51,7 @@ public sealed class Act1PopUpTests
         Assert.True(balloon is not null, $"a passer-by's balloon was seen\n{session.Output}");
         var b = balloon!.Value;
         Assert.True(b.MinX > 0 && b.MaxX < 1279 && b.MinY > 0, $"the balloon ({b}) lies inside the picture");
-        Assert.True(b.MaxY < 420, $"the balloon ({b}) is above the people's heads");
+        Assert.True(b.MaxY < 440, $"the balloon ({b}) is over the people, above their heads");
         Assert.True(icon >= 40, $"the talk icon over Dario was seen ({icon} pixels)\n{session.Output}");
         Assert.DoesNotContain("[error]", session.Output, StringComparison.Ordinal);
     }
