@@ -103,6 +103,22 @@ public class PopUpCommandTests
         Assert.Contains(world.Logs.Lines, l => l.Message.Contains("resumes at once", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_manager_missing_one_pop_up_shows_the_other_and_a_blocking_call_to_the_missing_one_resumes_at_once()
+    {
+        var world = new CommandWorld();
+        var bruno = WithPopUps(world);
+        var manager = bruno.Owner.GetComponentInChildren<EntityPopUpManagement>()!;
+        manager.PopUpBark = null;
+
+        world.Dispatcher.Char_SetBark(bruno.Owner, "ANY", 1, false, 0f, true, true);
+        Assert.Equal(PlayState.Playing, world.Director.State);
+        world.Dispatcher.Char_HideBarks(bruno.Owner, true);
+
+        world.Dispatcher.Char_SetPopupIcon(bruno.Owner, 0, false, 0f, true, false);
+        Assert.True(manager.PopUpIcon!.IsShowing);
+    }
+
     /// <summary>Bruno, given the pop-ups of a template the registry copies under him at his initialisation.</summary>
     internal static Character WithPopUps(CommandWorld world)
     {
