@@ -259,3 +259,61 @@ public class PopUpTests
         Assert.Equal(1, rig.Clicks);
     }
 }
+
+public class PopUpBarkTests
+{
+    [Theory]
+    [InlineData(-7.6f)]
+    [InlineData(7.6f)]
+    [InlineData(0f)]
+    public void The_balloon_fits_its_line_and_stays_inside_the_picture_wherever_its_character_stands(float x)
+    {
+        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "content")) { FrameDelta = 0.02f };
+        var runtime = host.Runtime;
+        var camera = runtime.CreateObject("Camera");
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Sipario.Engine.Rendering.Camera>().FieldOfView = 48f;
+        var carrier = runtime.CreateObject("Carrier");
+        carrier.Transform.Position = new Vector3(x, 0f, 0f);
+        var obj = carrier.CreateChild("Bark");
+        var canvas = obj.CreateChild("Canvas");
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        canvas.AddComponent<RectTransform>().SizeDelta = new Vector2(40f, 40f);
+        canvas.AddComponent<Canvas>().RenderMode = CanvasRenderMode.World;
+        var balloon = canvas.CreateChild("Balloon");
+        var rect = balloon.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(100f, 50f);
+        balloon.AddComponent<Image>();
+        var text = balloon.CreateChild("Text");
+        var textRect = text.AddComponent<RectTransform>();
+        textRect.AnchorMin = Vector2.Zero;
+        textRect.AnchorMax = Vector2.One;
+        textRect.SizeDelta = new Vector2(-40f, -20f);
+        var label = text.AddComponent<TextLabel>();
+        label.FontSize = 30f;
+        var bark = obj.AddComponent<PopUpBark>();
+        bark.Label = label;
+        bark.Balloon = rect;
+        bark.BalloonPadding = new Vector2(20f, 10f);
+        bark.MaxTextWidth = 420f;
+        bark.Init();
+
+        bark.SetText("A line long enough to need two lines in a balloon of this width.");
+        bark.set(0f);
+        host.RunFrames(40);
+
+        Assert.InRange(rect.Width, 400f, 460f);
+        Assert.True(rect.Height > 2f * 30f, "the line wraps");
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var view = canvas.GetComponent<Canvas>()!.CurrentView;
+        Assert.True(view.TryToWindow(corners[0], out var left));
+        Assert.True(view.TryToWindow(corners[1], out var right));
+        Assert.InRange(left.X, view.Viewport.X + bark.PictureMargin - 1f, float.MaxValue);
+        Assert.InRange(right.X, float.MinValue, view.Viewport.XMax - bark.PictureMargin + 1f);
+        if (x == 0f)
+        {
+            Assert.Equal(0f, rect.AnchoredPosition.X, 3); // nothing to slide in the middle
+        }
+    }
+}
