@@ -244,8 +244,13 @@ public sealed partial class CutSceneRythmGame : CutSceneBase
     /// <summary>No more notes; those in play end without a result.</summary>
     public void StopGame()
     {
+        var wasRunning = gameIsRunning;
         gameIsRunning = false;
         EmissionManager.DestroyRunningNotes(Clock.Now);
+        if (wasRunning && ActConfig() is { MusicName.Length: > 0 } config)
+        {
+            (Main.Instance?.AudioManager as AudioManagement)?.StopMusic(config.MusicName, 1f);
+        }
     }
 
     /// <summary>Ends the game (budget reached or skip) and jumps the timeline to its ending.</summary>
