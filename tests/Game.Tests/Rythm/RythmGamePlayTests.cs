@@ -56,6 +56,34 @@ public class RythmGamePlayTests
         Assert.Empty(startup.Logs.Errors);
     }
 
+    [Fact]
+    public void The_skip_button_ends_the_game_at_once_and_the_ending_hands_the_act_back()
+    {
+        var startup = StartupScene.Open(flags: new ApplicationFlags { AuthoringEnvironment = true });
+        var host = startup.Host;
+        host.RunFrames(60 * 5);
+        var game = ((CutScenesManagement)Main.Instance!.GameManager.LevelManager.CutScenesManager!).CutScene_RythmGame!;
+        host.ClickAt(host.Centre("Rehearsal button"));
+        for (var i = 0; i < 60 * 10 && !game.IsRunning; i++)
+        {
+            host.RunFrame();
+        }
+
+        host.RunFrames(60 * 3);
+        Assert.True(game.IsRunning);
+        host.ClickAt(host.Centre("BtnSkip"));
+
+        Assert.False(game.IsRunning);
+        for (var i = 0; i < 60 * 20 && game.IsExecuting; i++)
+        {
+            host.RunFrame();
+        }
+
+        Assert.False(game.IsExecuting);
+        Assert.Equal(0f, Main.Instance.GameManager.GameProgressManager.GetVariable(GameProgressManagement.VariableEnum.RythmGame)!.Values[0].FloatValue);
+        Assert.Empty(startup.Logs.Errors);
+    }
+
     /// <summary>Each frame, taps every zone whose note arrives within the coming frame, at the moment it arrives.</summary>
     private static void PlayPerfectly(Engine.Hosting.HeadlessHost host, CutSceneRythmGame game, Action everyFrame)
     {

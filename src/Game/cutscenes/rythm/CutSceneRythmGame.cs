@@ -127,7 +127,7 @@ public sealed partial class CutSceneRythmGame : CutSceneBase
         }
 
         base.Execute(levelIndex, cutSceneResumeOnFinish, objs);
-        SetButtonsInteractable(false);
+        CutScene_BtnContinue(false);
         rythmGameLevelIndex = levelIndex;
         Clock.Reset();
         Clock.InputLatency = RythmClock.ReadLatency(Runtime.Preferences);
@@ -238,7 +238,7 @@ public sealed partial class CutSceneRythmGame : CutSceneBase
         CurSequenceIndex = 0;
         UpdateProgress();
         gameIsRunning = true;
-        SetButtonsInteractable(true);
+        CutScene_BtnContinue(true);
     }
 
     /// <summary>No more notes; those in play end without a result.</summary>
@@ -260,11 +260,12 @@ public sealed partial class CutSceneRythmGame : CutSceneBase
         Timeline_PlayControl(TimelinePlayStatusEnum.Resume);
         if (Director.IsLive())
         {
-            Director.Time = SkipTimelineTime;
+            // A jump the timeline events are told of, so the waits the game skipped over do not run late.
+            Timeline_GotoTime(SkipTimelineTime, false);
             Director.Evaluate();
         }
 
-        SetButtonsInteractable(false);
+        CutScene_BtnContinue(false);
     }
 
     public void ShowMessageBig(string text, float duration = 3f)
@@ -537,17 +538,6 @@ public sealed partial class CutSceneRythmGame : CutSceneBase
         if (target.IsLive() && target.Owner.GetComponent<AnimationStateMachine>() is { } animator && animator.HasState(state))
         {
             animator.Play(state);
-        }
-    }
-
-    private void SetButtonsInteractable(bool interactable)
-    {
-        foreach (var button in Buttons)
-        {
-            if (button.IsLive())
-            {
-                button.Interactable = interactable;
-            }
         }
     }
 
