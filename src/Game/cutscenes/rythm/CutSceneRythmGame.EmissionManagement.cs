@@ -78,8 +78,9 @@ public sealed partial class CutSceneRythmGame
 
             var parent = Container_NotesPlaying.IsLive() ? Container_NotesPlaying : linkedCutSceneRythmGame.Transform;
             var worth = 1f / couples.Count;
-            foreach (var couple in couples)
+            for (var c = 0; c < couples.Count; c++)
             {
+                var couple = couples[c];
                 var note = NotesPoolManager.Pop(noteType, parent);
                 var zone = NotesPoolManager.Pop(parent);
                 if (note is null || zone is null)

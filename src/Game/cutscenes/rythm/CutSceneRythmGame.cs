@@ -18,6 +18,15 @@ namespace Sipario.Game;
 /// </summary>
 public sealed partial class CutSceneRythmGame : CutSceneBase
 {
+    /// <summary>Animation state of a result, without making a new text each time.</summary>
+    internal static string StateNameOf(NoteResult result) => result switch
+    {
+        NoteResult.Missed => "Missed",
+        NoteResult.Fail => "Fail",
+        NoteResult.Success => "Success",
+        _ => "None",
+    };
+
     /// <summary>Shortest flight or interval accepted; a zero would stop time or divide by it.</summary>
     public const float MinimumDuration = 0.05f;
 

@@ -203,7 +203,7 @@ public sealed class RythmNote : Component
     public void ApplyResult(CutSceneRythmGame.NoteResult result, double now)
     {
         StartDestroy(now);
-        PlayState(result.ToString());
+        PlayState(CutSceneRythmGame.StateNameOf(result));
         if (Img.IsLive() && Transform.Parent?.Parent is { } grandParent)
         {
             // The picture stays where the result happened while the note object flies on.
@@ -250,10 +250,10 @@ public sealed class RythmNote : Component
         Effect_Emission?.Clear();
         Effect_Success?.Clear();
         Effect_Fail?.Clear();
-        foreach (var effect in new[] { Effect_Success, Effect_Fail, Effect_Missed, Effect_Destroy })
-        {
-            effect?.Stop();
-        }
+        Effect_Success?.Stop();
+        Effect_Fail?.Stop();
+        Effect_Missed?.Stop();
+        Effect_Destroy?.Stop();
 
         RestoreImg();
         if (Trail.IsLive())

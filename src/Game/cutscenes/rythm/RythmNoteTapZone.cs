@@ -186,7 +186,7 @@ public sealed class RythmNoteTapZone : Component
         }
 
         StartDestroy(now);
-        PlayState(result.ToString());
+        PlayState(CutSceneRythmGame.StateNameOf(result));
         LinkedRythmNote?.ApplyResult(result, now);
         if (LinkedRythmNote?.LinkedCutSceneRythmGame is { } game)
         {
