@@ -61,3 +61,23 @@ public class RythmEmissionTests
         public int Finished => Sequence.PatternsFinished;
     }
 }
+
+public class RythmLatencyCalibrationTests
+{
+    [Theory]
+    [InlineData(new[] { 1.08, 1.83, 2.58, 3.33 }, true, 0.08)]
+    [InlineData(new[] { 0.95, 1.70, 2.45, 3.20, 3.62 }, true, -0.05)] // the tap at 3.62 is a guess and is left out
+    [InlineData(new[] { 1.08, 1.83, 2.58 }, false, 0.0)]
+    [InlineData(new[] { 0.2, 0.1 }, false, 0.0)]
+    public void The_latency_is_the_mean_offset_of_the_taps_from_their_beats(double[] taps, bool measured, double expected)
+    {
+        var calibration = new RythmLatencyCalibration(firstBeat: 1.0, beatInterval: 0.75);
+        foreach (var tap in taps)
+        {
+            calibration.Tap(tap);
+        }
+
+        Assert.Equal(measured, calibration.TryGetLatency(out var latency));
+        Assert.Equal(expected, latency, 3);
+    }
+}
