@@ -61,6 +61,32 @@ public class LoopTests
     }
 
     [Fact]
+    public void Presses_are_frame_events_reported_by_the_host_or_taken_from_the_down_edge_and_new_fingers()
+    {
+        using var world = new TestWorld();
+        var input = world.Runtime.Input;
+
+        // A host that knows when the press happened reports it, even one released within the frame.
+        world.Host.TapNext(new System.Numerics.Vector2(10, 20), age: 0.03f);
+        world.Host.RunFrame();
+        Assert.Equal(new[] { new PointerPress(new System.Numerics.Vector2(10, 20), 0, 0.03f) }, input.Presses);
+        Assert.False(input.IsButtonHeld(0));
+
+        world.Host.RunFrame();
+        Assert.Empty(input.Presses);
+
+        world.Host.Input.PointerPosition = new System.Numerics.Vector2(5, 5);
+        world.Host.Input.ButtonsHeld[0] = true;
+        world.Host.Input.Touches.Add(new Touch(1, new System.Numerics.Vector2(50, 60), TouchPhase.Began));
+        world.Host.RunFrame();
+        Assert.Equal(new[] { new System.Numerics.Vector2(5, 5), new System.Numerics.Vector2(50, 60) }, input.Presses.Select(p => p.Position));
+
+        world.Host.Input.Touches.Clear();
+        world.Host.RunFrame();
+        Assert.Empty(input.Presses);
+    }
+
+    [Fact]
     public void Step_callbacks_see_the_step_length_as_delta_and_frames_see_the_scaled_frame_delta()
     {
         using var world = new TestWorld();

@@ -9,6 +9,7 @@ Directory.CreateDirectory(Path.Combine(output, "music"));
 Directory.CreateDirectory(Path.Combine(output, "sfx"));
 
 Write(Path.Combine(output, "music", "meadow-theme.wav"), Sounds.MeadowTheme());
+Write(Path.Combine(output, "music", "rythm-rehearsal.wav"), Sounds.RythmRehearsal());
 Write(Path.Combine(output, "sfx", "click.wav"), Sounds.Click());
 Write(Path.Combine(output, "sfx", "door.wav"), Sounds.Door());
 Write(Path.Combine(output, "sfx", "chime.wav"), Sounds.Chime());
@@ -84,6 +85,35 @@ internal static class Sounds
             AddTone(mix, start, 4 * BeatSeconds, root, 0.18f, Pad);
             AddTone(mix, start, 4 * BeatSeconds, root * 1.5f, 0.08f, Pad);
             AddTone(mix, start + (2 * BeatSeconds), 2 * BeatSeconds, root * 2f, 0.06f, Pad);
+        }
+
+        return mix;
+    }
+
+    /// <summary>
+    /// The rhythm game's tune: 40 s at 60 beats a minute, a kick on every second, a tick between, a bass that
+    /// changes each bar and a bell on the first beat of the bar, so the beat the notes keep is easy to hear.
+    /// </summary>
+    public static float[] RythmRehearsal()
+    {
+        const int bars = 10;
+        var mix = new float[(int)(bars * 4 * Rate)];
+        int[] roots = { 0, -4, 3, -2, 0, -4, -2, 0, 3, 0 };
+        for (var beat = 0; beat < bars * 4; beat++)
+        {
+            var start = (float)beat;
+            AddTone(mix, start, 0.25f, 55f, 0.55f, t => MathF.Exp(-t * 18f));
+            AddTone(mix, start + 0.5f, 0.06f, 3520f, 0.08f, t => MathF.Exp(-t * 90f));
+            if (beat % 4 == 0)
+            {
+                var root = Note(110f, roots[beat / 4]);
+                AddTone(mix, start, 4f, root, 0.14f, Pad);
+                AddTone(mix, start, 1.2f, root * 4f, 0.12f, Bell);
+            }
+            else
+            {
+                AddTone(mix, start, 0.45f, Note(220f, new[] { 0, 3, 7, 10 }[beat % 4]) , 0.1f, Pluck);
+            }
         }
 
         return mix;

@@ -112,6 +112,9 @@ public sealed class AnimationStateMachine : Component
 
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
 
+    /// <summary>Whether the graph has a state of that name (so callers can skip optional states quietly).</summary>
+    public bool HasState(string stateName) => definition?.Find(stateName) is not null;
+
     /// <summary>Switches to a state at once (no blend) at a normalized time; an unknown state logs one line.</summary>
     public bool Play(string stateName, float normalizedTime = 0f)
     {

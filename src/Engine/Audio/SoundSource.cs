@@ -21,6 +21,7 @@ public sealed class SoundSource : Component
     private float spatialBlend;
     private double position;
     private long startedFrame = -1;
+    private long advancedFrame = -1;
     private SafeVoice? voice;
     private bool voiceStarted;
     private bool warned;
@@ -118,6 +119,26 @@ public sealed class SoundSource : Component
         }
     }
 
+    /// <summary>
+    /// The play position as of the current frame, in seconds: <see cref="PlayPosition"/> is counted on at the
+    /// end of each frame, so during a frame it lags by that frame's real time; this adds it. Code that keeps
+    /// time with the sound (a rhythm game) reads this, so the same moment of the sound gives the same
+    /// value whatever the frame rate. It does not wrap a looping clip within the frame.
+    /// </summary>
+    public double ClockNow
+    {
+        get
+        {
+            var frame = Runtime.Time.FrameCount;
+            if (!IsPlaying || frame == startedFrame || frame == advancedFrame || AudioSystem.Of(Runtime).Paused)
+            {
+                return position;
+            }
+
+            return position + (Runtime.Time.UnscaledDelta * (double)pitch);
+        }
+    }
+
     /// <summary>Gain last sent to the voice: volume × the system volume × distance, by the spatial blend.</summary>
     public float OutputGain { get; private set; }
 
@@ -197,6 +218,7 @@ public sealed class SoundSource : Component
             return;
         }
 
+        advancedFrame = frame;
         position += Math.Max(0d, seconds) * pitch;
         var length = (double)clip.Length;
         if (position < length)

@@ -57,6 +57,13 @@ public sealed class HeadlessHost
         At(next + 1, s => s.ButtonsHeld[button] = false);
     }
 
+    /// <summary>
+    /// Reports a tap (press and release) at a window pixel on the next frame, <paramref name="age"/>
+    /// seconds before that frame samples its input; the held buttons do not change.
+    /// </summary>
+    public void TapNext(Vector2 position, float age = 0f) =>
+        At(Runtime.Time.FrameCount + 1, s => s.Presses.Add(new PointerPress(position, 0, age)));
+
     public void RunFrames(int count)
     {
         for (var i = 0; i < count; i++)
@@ -77,6 +84,9 @@ public sealed class HeadlessHost
         }
 
         Runtime.RunFrame(Input, FrameDelta);
+
+        // Presses are events of one frame; the held levels stay until the script changes them.
+        Input.Presses.Clear();
     }
 
     /// <summary>Runs one frame and builds its draw list.</summary>

@@ -16,6 +16,13 @@ public enum TouchPhase
 public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
 
 /// <summary>
+/// A press of a pointer (a mouse button or a finger) that began since the previous snapshot.
+/// <paramref name="Age"/> is how many seconds before the snapshot was taken it happened: hosts that
+/// know when the device reported it say so, so timing-critical play does not depend on the frame rate.
+/// </summary>
+public readonly record struct PointerPress(Vector2 Position, int Button, float Age);
+
+/// <summary>
 /// The raw device state a host hands to the engine once per frame. Everything is a level
 /// (held or not); the engine derives the down/up edges itself.
 /// </summary>
@@ -33,6 +40,13 @@ public sealed class InputSnapshot
 
     /// <summary>Fingers on the screen this frame. Hosts without touch leave it empty.</summary>
     public List<Touch> Touches { get; } = new();
+
+    /// <summary>
+    /// Presses that began since the previous snapshot. A host that fills it reports every press, even one
+    /// released again before the snapshot; a host that leaves it empty gets presses derived from the
+    /// button-0 down edge and the fingers that began, at age 0.
+    /// </summary>
+    public List<PointerPress> Presses { get; } = new();
 
     /// <summary>Scroll wheel movement this frame, in notches (positive = away from the user).</summary>
     public float ScrollDelta { get; set; }
@@ -54,6 +68,8 @@ public sealed class InputSnapshot
         KeysHeld.UnionWith(other.KeysHeld);
         Touches.Clear();
         Touches.AddRange(other.Touches);
+        Presses.Clear();
+        Presses.AddRange(other.Presses);
         ScrollDelta = other.ScrollDelta;
         TypedText = other.TypedText;
         WindowSize = other.WindowSize;

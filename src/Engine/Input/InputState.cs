@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly HashSet<Key> keysDown = new();
     private readonly HashSet<Key> keysUp = new();
     private readonly List<Touch> touches = new();
+    private readonly List<PointerPress> presses = new();
     private readonly Dictionary<string, (Key Negative, Key Positive)> axes = new()
     {
         ["Horizontal"] = (Key.Left, Key.Right),
@@ -44,6 +45,9 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => touches;
 
     public int TouchCount => touches.Count;
+
+    /// <summary>Presses that began since the previous frame, oldest first (see <see cref="InputSnapshot.Presses"/>).</summary>
+    public IReadOnlyList<PointerPress> Presses => presses;
 
     public bool AnyButtonHeld => Array.IndexOf(held, true) >= 0;
 
@@ -109,6 +113,7 @@ public sealed class InputState
         touches.AddRange(snapshot.Touches);
 
         PointerPosition = snapshot.PointerPosition;
+        SamplePresses(snapshot);
         PointerDelta = hasSampled ? PointerPosition - lastPointer : Vector2.Zero;
         lastPointer = PointerPosition;
         ScrollDelta = snapshot.ScrollDelta;
@@ -121,6 +126,30 @@ public sealed class InputState
         if (resized)
         {
             WindowResized?.Invoke(WindowSize);
+        }
+    }
+
+    private void SamplePresses(InputSnapshot snapshot)
+    {
+        presses.Clear();
+        if (snapshot.Presses.Count > 0)
+        {
+            presses.AddRange(snapshot.Presses);
+            presses.Sort(static (a, b) => b.Age.CompareTo(a.Age));
+            return;
+        }
+
+        if (down[0])
+        {
+            presses.Add(new PointerPress(snapshot.PointerPosition, 0, 0f));
+        }
+
+        foreach (var touch in snapshot.Touches)
+        {
+            if (touch.Phase == TouchPhase.Began)
+            {
+                presses.Add(new PointerPress(touch.Position, 0, 0f));
+            }
         }
     }
 }

@@ -6,6 +6,8 @@ namespace Sipario.Engine.Scene;
 /// </summary>
 public sealed class Lifecycle
 {
+    private readonly Stack<List<Component>> componentBuffers = new();
+    private readonly Stack<List<Transform>> childBuffers = new();
     private readonly Runtime runtime;
     private readonly CallbackList frame;
     private readonly CallbackList lateFrame;
@@ -92,17 +94,27 @@ public sealed class Lifecycle
 
     internal void RefreshSubtree(SceneObject obj)
     {
-        var components = obj.Components.ToArray();
-        foreach (var component in components)
+        // Callbacks may add or remove components and children: walk copies, taken from a pool so that
+        // switching objects on and off (pooled notes, pop-ups) allocates nothing once the pool is warm.
+        var components = componentBuffers.Count > 0 ? componentBuffers.Pop() : new List<Component>();
+        components.AddRange(obj.Components);
+        for (var i = 0; i < components.Count; i++)
         {
-            Refresh(component);
+            Refresh(components[i]);
         }
 
-        var children = obj.Transform.Children.ToArray();
-        foreach (var child in children)
+        components.Clear();
+        componentBuffers.Push(components);
+
+        var children = childBuffers.Count > 0 ? childBuffers.Pop() : new List<Transform>();
+        children.AddRange(obj.Transform.Children);
+        for (var i = 0; i < children.Count; i++)
         {
-            RefreshSubtree(child.Owner);
+            RefreshSubtree(children[i].Owner);
         }
+
+        children.Clear();
+        childBuffers.Push(children);
     }
 
     internal void CreateSubtree(SceneObject obj)

@@ -77,6 +77,12 @@ internal static class TemplateCopier
     {
         foreach (var field in Fields(component.GetType()))
         {
+            if (field.IsDefined(typeof(FreshInCopiesAttribute), inherit: false))
+            {
+                field.SetValue(component, Activator.CreateInstance(field.FieldType));
+                continue;
+            }
+
             var value = field.GetValue(component);
             switch (value)
             {

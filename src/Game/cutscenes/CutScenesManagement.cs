@@ -6,17 +6,19 @@ namespace Sipario.Game;
 /// Starts cutscenes, holds the game's shared cutscenes (the act title, the rhythm game and the
 /// examine scene) and keeps the list of cutscenes started and not yet finished.
 /// </summary>
-public sealed class CutScenesManagement : Component, ICutScenesManagement
+public sealed class CutScenesManagement : Component, ICutScenesManagement, IRythmGameStatus
 {
     private List<CutSceneBase> runningCutScenes = new();
 
     public CutSceneBase? CutScene_LevelTitle { get; set; }
 
-    public CutSceneBase? CutScene_RythmGame { get; set; }
+    public CutSceneRythmGame? CutScene_RythmGame { get; set; }
 
     public CutSceneBase? CutScene_Examine { get; set; }
 
     public IReadOnlyList<CutSceneBase> RunningCutScenes => runningCutScenes;
+
+    public bool IsRythmGameExecuting => CutScene_RythmGame.IsLive() && CutScene_RythmGame.IsExecuting;
 
     public void Init()
     {
@@ -102,6 +104,18 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement
     {
         if (!CutScene_RythmGame.IsLive())
         {
+            return;
+        }
+
+        if (CutScene_RythmGame.IsExecuting)
+        {
+            // A second start joins the running game: its caller hears the same finish, and the first
+            // caller's listeners (a timeline's resume, the menu's return) are kept.
+            if (finishCallback is not null)
+            {
+                CutScene_RythmGame.AddListener_Finish(finishCallback);
+            }
+
             return;
         }
 

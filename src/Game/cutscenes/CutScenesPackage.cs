@@ -9,6 +9,8 @@ public static class CutScenesPackage
     {
         registry.RegisterEnum(typeof(GuiManagement.DialogConversationUiTypeEnum), "GuiManagement+DialogConversationUiTypeEnum");
         registry.RegisterEnum(typeof(GuiManagement.DialogConversationUiControlType), "GuiManagement+DialogConversationUiControlType");
+        registry.RegisterEnum(typeof(Sipario.Engine.Animation.AnimationTimeMode), "AnimationTimeMode");
         registry.RegisterClass<CutSceneBase>("CutSceneBase");
+        registry.RegisterClass<CutSceneRythmGame>("CutSceneRythmGame");
     }
 }

@@ -175,7 +175,15 @@ public sealed class ConversationControl
             return "";
         }
 
-        if (conversation.EntryAt(dialogueEntryIndex) is not { } entry)
+        var entry = conversation.EntryAt(dialogueEntryIndex);
+
+        // Converted conversations open with a blank start entry: entry 0 of a text means the line after it.
+        if (dialogueEntryIndex == 0 && entry is not null && entry.Text.IsEmpty)
+        {
+            entry = conversation.EntryAt(1) ?? entry;
+        }
+
+        if (entry is null)
         {
             log?.Error("Dialogue conversation: " + conversationName + " has no entry at position " + dialogueEntryIndex);
             return "";

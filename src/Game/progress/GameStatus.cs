@@ -100,6 +100,37 @@ public sealed partial class GameProgressManagement
             }
         }
 
+        /// <summary>
+        /// Writes one variable into the stored progress and leaves the rest of the save as it was stored: a
+        /// record won mid-act (the rhythm game's best) is kept without saving the act's unfinished variables.
+        /// With no readable save the whole progress is written.
+        /// </summary>
+        public bool SaveVariableOnly(VariableEnum var)
+        {
+            if (GetVariable(var) is not { } current)
+            {
+                return false;
+            }
+
+            var text = preferences.GetString(SaveGameKey, string.Empty);
+            if (text.Length == 0 || !SaveGameText.TryRead(text, out var stored, out _))
+            {
+                return Save();
+            }
+
+            stored[var] = current.DeepCopy();
+            try
+            {
+                preferences.SetString(SaveGameKey, SaveGameText.Write(stored));
+                return preferences.Save();
+            }
+            catch (Exception ex)
+            {
+                log.Error("Cant write SaveGame: " + ex.Message);
+                return false;
+            }
+        }
+
         /// <summary>Back to the defaults, stored at once.</summary>
         public void Clear()
         {

@@ -28,7 +28,8 @@ public partial class CommandsDispatching
             return;
         }
 
-        cutScenes.ExecuteRythmGame(LevelIndex(), CutSceneOf(resumeOnFinish), BlockTimelineIf(blockAndResumeTimeline), null);
+        var slides = Main.Instance?.GameManager.LevelManager.CurLevel?.SlideImages();
+        cutScenes.ExecuteRythmGame(LevelIndex(), CutSceneOf(resumeOnFinish), BlockTimelineIf(blockAndResumeTimeline), slides);
     }
 
     public virtual void CutScene_Resume(EngineObject obj) => CommandTargets.Require<CutSceneBase>(obj, nameof(CutScene_Resume), "cutscene").Resume();

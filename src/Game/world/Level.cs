@@ -109,6 +109,9 @@ public sealed partial class Level : Component
             : new List<ImageAsset>();
     }
 
+    /// <summary>The act's rhythm-game slides as cutscene objects, in file order.</summary>
+    public EngineObject[] SlideImages() => SpritesSlidesRythmGame.Select(image => (EngineObject)new SlideImage(image)).ToArray();
+
     /// <summary>The section at the number, clamped into the act's sections; none when the act has none.</summary>
     public Section? GetSection(int sectionID) => sections.Length == 0 ? null : sections[Math.Clamp(sectionID, 0, sections.Length - 1)];
 

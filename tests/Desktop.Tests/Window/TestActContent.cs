@@ -17,6 +17,9 @@ internal static class TestActContent
         var act = config["SceneConfiguration"]!["LevelsConfig"]!["Atti"]![0]!;
         act["SceneName"] = "test-act";
         act["Title_DialogueName"] = "GAME/TITLES/ATTI/ATTO1";
+        act["RythmGameConfig"]!["SlidesSubtitlesConversations"] = new System.Text.Json.Nodes.JsonArray("GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE1", "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE2", "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE3");
+        Directory.CreateDirectory(Path.Combine(root, "Slideshow"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "Slideshow", "Atto1"), Path.Combine(shipped, "art", "test-act", "slides"));
         File.WriteAllText(Path.Combine(root, "config", "game.json"), config.ToJsonString());
         return root;
     }

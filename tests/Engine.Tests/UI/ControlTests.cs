@@ -83,6 +83,22 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_copy_starts_without_the_template_s_listeners_and_the_template_keeps_them()
+    {
+        using var ui = new UiWorld();
+        var template = ui.Rect("Template", null, 300, 300, 100, 100);
+        var clicks = new List<string>();
+        template.AddComponent<Button>().Clicked.Add(() => clicks.Add("template"));
+        var copy = ui.Runtime.Instantiate(template, ui.Canvas.Transform);
+        RectTransform.Of(copy).AnchoredPosition = new Vector2(600, 300);
+
+        ui.Click(600, 300);
+        ui.Click(300, 300);
+
+        Assert.Equal(new[] { "template" }, clicks);
+    }
+
+    [Fact]
     public void A_content_call_that_cannot_be_made_logs_once()
     {
         using var ui = new UiWorld();

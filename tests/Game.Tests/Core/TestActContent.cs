@@ -4,7 +4,8 @@ using Sipario.Engine.Content;
 namespace Sipario.Game.Tests.Core;
 
 /// <summary>
-/// The shipped content with a game configuration whose only act is the test act (level index 0).
+/// The shipped content with a game configuration whose only act is the test act (level index 0), with
+/// its rhythm-game slides.
 /// The shipped list starts with act 1; tests of the root, loading, anchors and cameras run on the
 /// small test act instead. Made once per test run in a temporary folder of links to the shipped files.
 /// </summary>
@@ -24,7 +25,8 @@ public static class TestActContent
         acts.Add(JsonNode.Parse("""
             { "Category": "Level", "SceneName": "test-act", "Title_DialogueName": "GAME/TITLES/ATTI/ATTO1",
               "RythmGameConfig": { "ConversationName_Title": "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_TITLE", "MusicName": "ATTO1_RYTHMGAME_MUSIC",
-                "ConversationName_FinalScore": "GAME/TITLES/RYTHMGAME/FINALSCORE", "SlidesSubtitlesConversations": [] } }
+                "ConversationName_FinalScore": "GAME/TITLES/RYTHMGAME/FINALSCORE",
+                "SlidesSubtitlesConversations": [ "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE1", "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE2", "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE3" ] } }
             """));
         return config.ToJsonString();
     }
@@ -60,12 +62,20 @@ public static class TestActContent
         File.WriteAllText(Path.Combine(config, "game.json"), ConfigText(shippedContent));
     }
 
+    /// <summary>The test act's rhythm-game slides, where the act at level index 0 looks for them.</summary>
+    public static void LinkSlides(string shippedContent, string root)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Slideshow"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "Slideshow", "Atto1"), Path.Combine(shippedContent, "art", "test-act", "slides"));
+    }
+
     private static string Build()
     {
         var shipped = ContentLocator.Find()!;
         var root = Path.Combine(Path.GetTempPath(), "sipario-test-act-" + Guid.NewGuid().ToString("N"));
         LinkAllBut(shipped, root, "config");
         WriteConfig(shipped, root);
+        LinkSlides(shipped, root);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try

@@ -1,20 +1,16 @@
+using Sipario.Engine.Scene;
+
 namespace Sipario.Engine.UI;
 
 /// <summary>A control that reports a click (button 0 pressed and released over it) while interactable.</summary>
 public sealed class Button : UiControl, IPointerClickReceiver
 {
     /// <summary>Listeners added by code.</summary>
+    [field: FreshInCopies]
     public UiEvent Clicked { get; private set; } = new();
 
     /// <summary>Calls written in content, run before the listeners.</summary>
     public List<UiAction> OnClick { get; set; } = new();
-
-    protected internal override void OnCreated()
-    {
-        base.OnCreated();
-        // Listeners belong to one object: a copy made from a template starts without them.
-        Clicked = new();
-    }
 
     public void PointerClicked(PointerEvent e)
     {

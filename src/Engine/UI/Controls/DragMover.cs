@@ -1,3 +1,4 @@
+using Sipario.Engine.Scene;
 using System.Numerics;
 
 namespace Sipario.Engine.UI;
@@ -13,6 +14,7 @@ public sealed class DragMover : Scene.Component, IDragReceiver
 
     public bool IsDragging => dragging;
 
+    [field: FreshInCopies]
     public UiEvent<Vector3> DragFinished { get; private set; } = new();
 
     public void DragStarted(PointerEvent e)
@@ -53,8 +55,6 @@ public sealed class DragMover : Scene.Component, IDragReceiver
 
     protected internal override void OnCreated()
     {
-        // Listeners belong to one object: a copy made from a template starts without them.
-        DragFinished = new();
         RectTransform.Of(Owner);
     }
 

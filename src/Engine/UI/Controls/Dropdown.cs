@@ -31,6 +31,7 @@ public sealed class Dropdown : UiControl, IPointerClickReceiver
 
     public bool IsOpen => List is { ActiveSelf: true };
 
+    [field: FreshInCopies]
     public UiEvent<int> ValueChanged { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
@@ -93,8 +94,6 @@ public sealed class Dropdown : UiControl, IPointerClickReceiver
 
     protected internal override void OnCreated()
     {
-        // Listeners belong to one object: a copy made from a template starts without them.
-        ValueChanged = new();
         base.OnCreated();
         ItemTemplate?.SetActive(false);
         ShowCaption();

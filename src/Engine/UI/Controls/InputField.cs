@@ -1,3 +1,4 @@
+using Sipario.Engine.Scene;
 using Sipario.Engine.Input;
 
 namespace Sipario.Engine.UI;
@@ -28,8 +29,10 @@ public sealed class InputField : UiControl, IPointerClickReceiver
 
     public bool IsEditing => editing;
 
+    [field: FreshInCopies]
     public UiEvent<string> ValueChanged { get; private set; } = new();
 
+    [field: FreshInCopies]
     public UiEvent<string> EndEdit { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
@@ -56,9 +59,6 @@ public sealed class InputField : UiControl, IPointerClickReceiver
 
     protected internal override void OnCreated()
     {
-        // Listeners belong to one object: a copy made from a template starts without them.
-        ValueChanged = new();
-        EndEdit = new();
         base.OnCreated();
         Show();
     }

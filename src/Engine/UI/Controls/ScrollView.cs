@@ -1,3 +1,4 @@
+using Sipario.Engine.Scene;
 using System.Numerics;
 using Sipario.Engine.Mathematics;
 
@@ -34,6 +35,7 @@ public sealed class ScrollView : Scene.Component, IDragReceiver, IScrollReceiver
     /// <summary>Fraction of the speed kept after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
+    [field: FreshInCopies]
     public UiEvent<Vector2> ValueChanged { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
@@ -107,8 +109,6 @@ public sealed class ScrollView : Scene.Component, IDragReceiver, IScrollReceiver
 
     protected internal override void OnCreated()
     {
-        // Listeners belong to one object: a copy made from a template starts without them.
-        ValueChanged = new();
         RectTransform.Of(Owner);
     }
 

@@ -1,3 +1,4 @@
+using Sipario.Engine.Scene;
 using System.Numerics;
 
 namespace Sipario.Engine.UI;
@@ -44,6 +45,7 @@ public sealed class Slider : UiControl, IDragReceiver
         set => Value = MinValue + ((MaxValue - MinValue) * Math.Clamp(value, 0f, 1f));
     }
 
+    [field: FreshInCopies]
     public UiEvent<float> ValueChanged { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
@@ -66,8 +68,6 @@ public sealed class Slider : UiControl, IDragReceiver
 
     protected internal override void OnCreated()
     {
-        // Listeners belong to one object: a copy made from a template starts without them.
-        ValueChanged = new();
         base.OnCreated();
         UpdateVisuals();
     }

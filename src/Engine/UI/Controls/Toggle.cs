@@ -1,3 +1,5 @@
+using Sipario.Engine.Scene;
+
 namespace Sipario.Engine.UI;
 
 /// <summary>
@@ -38,6 +40,7 @@ public sealed class Toggle : UiControl, IPointerClickReceiver
         set => Set(value, notify: true);
     }
 
+    [field: FreshInCopies]
     public UiEvent<bool> ValueChanged { get; private set; } = new();
 
     public List<UiAction> OnValueChanged { get; set; } = new();
@@ -81,8 +84,6 @@ public sealed class Toggle : UiControl, IPointerClickReceiver
 
     protected internal override void OnCreated()
     {
-        // Listeners belong to one object: a copy made from a template starts without them.
-        ValueChanged = new();
         base.OnCreated();
         group?.Register(this);
         ShowCheckmark();
