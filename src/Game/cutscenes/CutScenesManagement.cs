@@ -14,7 +14,7 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement
 
     public CutSceneBase? CutScene_RythmGame { get; set; }
 
-    public CutSceneBase? CutScene_Examine { get; set; }
+    public CutSceneExamine? CutScene_Examine { get; set; }
 
     public IReadOnlyList<CutSceneBase> RunningCutScenes => runningCutScenes;
 
@@ -107,6 +107,30 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement
 
         CutScene_RythmGame.RemoveAllListeners();
         ExecuteCutScene(levelIndex, CutScene_RythmGame, cutSceneResumeOnFinish, finishCallback, objs);
+    }
+
+    /// <summary>
+    /// Runs the shared examine scene with the layout, the image of the current act and the drag
+    /// rule; <paramref name="finishCallback"/> is called once, when it finishes. Without an examine
+    /// scene nothing runs and the callback is told at once.
+    /// </summary>
+    public void ExecuteExamine(CutSceneExamine.ExamineUITemplateEnum template, CutSceneBase? cutSceneResumeOnFinish, int imageIndex, bool needDragToContinue = false, EventHandler? finishCallback = null)
+    {
+        if (!CutScene_Examine.IsLive())
+        {
+            if (finishCallback is not null)
+            {
+                Runtime.Log.Warning($"Cutscenes '{Owner.Path}': no examine cutscene to run; it counts as finished.");
+                finishCallback(this, EventArgs.Empty);
+            }
+
+            return;
+        }
+
+        CutScene_Examine.NeedDragToContinue = needDragToContinue;
+        CutScene_Examine.ImgTextureIndex = imageIndex;
+        CutScene_Examine.Template = template;
+        ExecuteCutScene(CurrentLevelIndex(), CutScene_Examine, cutSceneResumeOnFinish, finishCallback);
     }
 
     private static int CurrentLevelIndex() => Main.Instance?.GameManager.LevelManager.CurLevel?.Index ?? -1;
