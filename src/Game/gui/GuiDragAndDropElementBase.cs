@@ -37,6 +37,7 @@ public class GuiDragAndDropElementBase : GuiComponent, IDragReceiver
     private Vector3 dragStartWorldPosition;
     private Vector3 dragStartWorldOffset;
     private Vector3 lastWantedWorldPos;
+    private Vector2? grabWindowPoint;
 
     public enum DragModeEnum
     {
@@ -261,11 +262,15 @@ public class GuiDragAndDropElementBase : GuiComponent, IDragReceiver
     /// <summary>
     /// Takes the grab offset for a drag of <paramref name="t"/> (the element itself, or another
     /// transform moved in its place): t's position minus the grab point, which is the highlight
-    /// image's position when <see cref="DragCenterAlignToDragHighlightImg"/> is set, else the pointer on the canvas.
+    /// image's position when <see cref="DragCenterAlignToDragHighlightImg"/> is set, else the pointer
+    /// on the canvas. During a drag's begin the pointer is taken where the button went down, so the
+    /// element stays under the point where it was grabbed.
     /// </summary>
     public virtual void CalculateDragStartOffset(Transform t)
     {
-        var grab = DragCenterAlignToDragHighlightImg && HighLightDragImage.IsLive() ? HighLightDragImage.Transform.Position : PointerOnCanvas(t.Position);
+        var grab = DragCenterAlignToDragHighlightImg && HighLightDragImage.IsLive()
+            ? HighLightDragImage.Transform.Position
+            : PointerOnCanvas(grabWindowPoint ?? Runtime.Input.PointerPosition, t.Position);
         dragStartWorldOffset = t.Position - grab;
         dragStartWorldPosition = t.Position;
     }
@@ -284,7 +289,11 @@ public class GuiDragAndDropElementBase : GuiComponent, IDragReceiver
         }
 
         SiblingIndexBackUp = Transform.SiblingIndex;
+
+        // A press travels a few pixels before it counts as a drag; the grab is where it went down.
+        grabWindowPoint = pointerEvent?.PressPosition;
         CalculateDragStartOffset(Transform);
+        grabWindowPoint = null;
         lastWantedWorldPos = Transform.Position;
         WantedDragWorldPos = Transform.Position;
         WantedDragLocalPos = ToLimitSpace(Transform.Position);
@@ -322,7 +331,7 @@ public class GuiDragAndDropElementBase : GuiComponent, IDragReceiver
             ReparentByInsideCheck(pointerEvent);
         }
 
-        var wanted = PointerOnCanvas(Transform.Position) + dragStartWorldOffset;
+        var wanted = PointerOnCanvas(Runtime.Input.PointerPosition, Transform.Position) + dragStartWorldOffset;
         if (DragLockX)
         {
             wanted.X = dragStartWorldPosition.X;
@@ -433,11 +442,11 @@ public class GuiDragAndDropElementBase : GuiComponent, IDragReceiver
     /// <summary>A drag cut short by switching the element off ends as if dropped.</summary>
     protected override void OnDisabled() => StopDrag(null);
 
-    /// <summary>The pointer on the element's canvas, in world space; <paramref name="fallback"/> when there is no canvas to read it on.</summary>
-    protected Vector3 PointerOnCanvas(Vector3 fallback)
+    /// <summary>A window point on the element's canvas, in world space; <paramref name="fallback"/> when there is no canvas to read it on.</summary>
+    protected Vector3 PointerOnCanvas(Vector2 windowPoint, Vector3 fallback)
     {
         var canvas = parentCanvas.IsLive() ? parentCanvas.RootCanvas : Owner.GetComponentInParent<Canvas>()?.RootCanvas;
-        return canvas is not null && canvas.TryScreenToWorld(Runtime.Input.PointerPosition, out var world) ? world : fallback;
+        return canvas is not null && canvas.TryScreenToWorld(windowPoint, out var world) ? world : fallback;
     }
 
     private static Transform? TransformOf(object? arg) => arg switch
