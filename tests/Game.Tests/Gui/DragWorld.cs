@@ -19,6 +19,9 @@ public sealed class DragWorld
         Canvas = World.Startup.CreateObject("Canvas");
         Canvas.AddComponent<Canvas>();
         World.Host.RunFrame();
+
+        // The first frame opens the main menu, which stops game time.
+        World.Main.MainMenuManager.Close();
     }
 
     public GameWorld World { get; } = new();
