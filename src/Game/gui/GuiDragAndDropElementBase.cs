@@ -263,8 +263,8 @@ public class GuiDragAndDropElementBase : GuiComponent, IDragReceiver
     /// Takes the grab offset for a drag of <paramref name="t"/> (the element itself, or another
     /// transform moved in its place): t's position minus the grab point, which is the highlight
     /// image's position when <see cref="DragCenterAlignToDragHighlightImg"/> is set, else the pointer
-    /// on the canvas. During a drag's begin the pointer is taken where the button went down, so the
-    /// element stays under the point where it was grabbed.
+    /// on the canvas. During a drag's begin (its begin listeners included) the pointer is taken where
+    /// the button went down, so what is dragged stays under the point where it was grabbed.
     /// </summary>
     public virtual void CalculateDragStartOffset(Transform t)
     {
@@ -290,10 +290,10 @@ public class GuiDragAndDropElementBase : GuiComponent, IDragReceiver
 
         SiblingIndexBackUp = Transform.SiblingIndex;
 
-        // A press travels a few pixels before it counts as a drag; the grab is where it went down.
+        // A press travels a few pixels before it counts as a drag; the grab is where it went down,
+        // also for begin listeners that take the offset of another transform.
         grabWindowPoint = pointerEvent?.PressPosition;
         CalculateDragStartOffset(Transform);
-        grabWindowPoint = null;
         lastWantedWorldPos = Transform.Position;
         WantedDragWorldPos = Transform.Position;
         WantedDragLocalPos = ToLimitSpace(Transform.Position);
@@ -317,6 +317,7 @@ public class GuiDragAndDropElementBase : GuiComponent, IDragReceiver
 
         manageDraggingVisibleObjects(true);
         Call(dragBeginListeners, pointerEvent, once: false);
+        grabWindowPoint = null;
     }
 
     public virtual void OnDrag(PointerEvent? pointerEvent)

@@ -243,6 +243,25 @@ public class DragAndDropTests
     }
 
     [Fact]
+    public void A_handle_that_does_not_apply_moves_another_transform_by_exactly_the_pointer_movement()
+    {
+        var world = new DragWorld();
+        var strip = DragWorld.Rect(world.Canvas, "Strip", new Vector2(400, 300), new Vector2(50, 50)).Transform;
+        var handle = world.Element(e =>
+        {
+            e.DontApply = true;
+            e.DragLockY = true;
+        });
+        handle.AddDragBeginListener((_, _) => handle.CalculateDragStartOffset(strip));
+        handle.AddDraggingListener((_, _) => strip.Position = handle.WantedDragWorldPos);
+
+        world.Drag(Start, Start + new Vector2(-250, 80));
+
+        Assert.Equal(new Vector3(150, 300, 0), strip.Position);
+        Assert.Equal(new Vector3(960, 540, 0), handle.Transform.Position);
+    }
+
+    [Fact]
     public void Hovering_shows_the_hover_object()
     {
         var world = new DragWorld();
