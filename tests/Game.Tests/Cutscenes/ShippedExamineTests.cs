@@ -33,4 +33,20 @@ public class ShippedExamineTests
         Assert.False(examine.IsExecuting);
         Assert.False(examine.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void The_start_up_scene_wires_its_examine_scene_and_conversations_reach_it()
+    {
+        var startup = StartupScene.Open();
+        var manager = (CutScenesManagement)Main.Instance!.GameManager.LevelManager.CutScenesManager!;
+
+        Assert.Equal("Examine", manager.CutScene_Examine!.Owner.Path);
+        Assert.Equal(3, manager.CutScene_Examine.Templates.Length);
+        Assert.False(manager.CutScene_Examine.Owner.ActiveSelf);
+
+        ConversationControl.CutSceneSendCommand("Next", 2);
+
+        Assert.Contains(startup.Logs.Lines, l => l.Message == "Examine - Received command: Next param: 2");
+        Assert.Empty(startup.Logs.Errors);
+    }
 }
