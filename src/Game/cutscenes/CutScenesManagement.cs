@@ -112,7 +112,8 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement
     /// <summary>
     /// Runs the shared examine scene with the layout, the image of the current act and the drag
     /// rule; <paramref name="finishCallback"/> is called once, when it finishes. Without an examine
-    /// scene nothing runs and the callback is told at once.
+    /// scene nothing runs and the callback is told at once; while it runs, a second call leaves the
+    /// run as it is and its callback waits for the end of that run.
     /// </summary>
     public void ExecuteExamine(CutSceneExamine.ExamineUITemplateEnum template, CutSceneBase? cutSceneResumeOnFinish, int imageIndex, bool needDragToContinue = false, EventHandler? finishCallback = null)
     {
@@ -127,9 +128,14 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement
             return;
         }
 
-        CutScene_Examine.NeedDragToContinue = needDragToContinue;
-        CutScene_Examine.ImgTextureIndex = imageIndex;
-        CutScene_Examine.Template = template;
+        // A run in progress keeps its layout and image; the new caller only waits for its end.
+        if (!CutScene_Examine.IsExecuting)
+        {
+            CutScene_Examine.NeedDragToContinue = needDragToContinue;
+            CutScene_Examine.ImgTextureIndex = imageIndex;
+            CutScene_Examine.Template = template;
+        }
+
         ExecuteCutScene(CurrentLevelIndex(), CutScene_Examine, cutSceneResumeOnFinish, finishCallback);
     }
 

@@ -35,6 +35,11 @@ public class MinigameTests
         Assert.True(examine.NeedDragToContinue);
         Assert.Equal(PlayState.Paused, examine.Director!.State);
 
+        // A second start while it runs keeps this run's layout and waits for its end.
+        manager.ExecuteExamine((ExamineUITemplateEnum)((index + 1) % 3), null, 0, false, (_, _) => finished++);
+        Assert.True(examine.Templates[index]!.Root!.Owner.ActiveSelf);
+        Assert.Same(images[2], examine.Templates[index]!.Img!.Sprite!.Image);
+
         examine.Templates[index]!.Btn_Continue!.Press();
         Assert.Equal(PlayState.Playing, examine.Director.State);
 
@@ -42,7 +47,7 @@ public class MinigameTests
         examine.Timeline_PlayControl(CommandsDispatching.TimelinePlayStatusEnum.Pause);
         examine.Templates[index]!.Btn_Continue!.Press();
 
-        Assert.Equal(1, finished);
+        Assert.Equal(2, finished);
         Assert.Equal(PlayState.Paused, examine.Director.State);
         Assert.False(examine.Owner.ActiveSelf);
     }
