@@ -98,14 +98,19 @@ public sealed class MinigamesTests
     /// <summary>Clicks a place until the picture matches; a click the game reads while something still fades in is lost, and the player would click again.</summary>
     private static Screenshot ClickUntil(WindowSession session, (int X, int Y) place, Func<Screenshot, bool> done, string what)
     {
-        for (var attempt = 0; attempt < 8; attempt++)
+        for (var attempt = 0; attempt < 6; attempt++)
         {
             session.Click(place.X, place.Y);
-            Thread.Sleep(400);
-            var shot = session.Screenshot();
-            if (done(shot))
+
+            // A few looks before clicking again, so a click that worked is never repeated on what came next.
+            for (var look = 0; look < 3; look++)
             {
-                return shot;
+                Thread.Sleep(300);
+                var shot = session.Screenshot();
+                if (done(shot))
+                {
+                    return shot;
+                }
             }
         }
 
