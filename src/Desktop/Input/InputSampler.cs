@@ -10,6 +10,8 @@ namespace Sipario.Desktop.Input;
 /// <summary>
 /// Turns the window's device state into the engine's per-frame snapshot. The window counts
 /// y downwards from the top; the engine counts it upwards from the bottom, so every y is flipped.
+/// The first finger on a touch screen is also the pointer with button 0 (unless the mouse's left
+/// button is down), so everything the pointer does (buttons, drags) works by touch as well.
 /// </summary>
 internal sealed class InputSampler
 {
@@ -56,6 +58,13 @@ internal sealed class InputSampler
         {
             var position = new NumericsVector2(touch.Position.X, windowHeight - touch.Position.Y);
             snapshot.Touches.Add(new EngineTouch(touch.Id, position, PhaseOf(touch)));
+        }
+
+        if (!snapshot.ButtonsHeld[0] && snapshot.Touches.Count > 0)
+        {
+            var finger = snapshot.Touches[0];
+            snapshot.PointerPosition = finger.Position;
+            snapshot.ButtonsHeld[0] = finger.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         }
 
         snapshot.TypedText = typedText.ToString();

@@ -61,6 +61,9 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
 
     public bool HasExecutedOnce => hasExecutedOnce;
 
+    /// <summary>Whether <see cref="Init"/> has run; it runs once.</summary>
+    protected bool HasBeenInitialised => initialised;
+
     /// <summary>Game time of the latest start, in seconds.</summary>
     public double ExecutionStartTime => executionStartTime;
 

@@ -14,7 +14,7 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement, IRyth
 
     public CutSceneRythmGame? CutScene_RythmGame { get; set; }
 
-    public CutSceneBase? CutScene_Examine { get; set; }
+    public CutSceneExamine? CutScene_Examine { get; set; }
 
     public IReadOnlyList<CutSceneBase> RunningCutScenes => runningCutScenes;
 
@@ -121,6 +121,36 @@ public sealed class CutScenesManagement : Component, ICutScenesManagement, IRyth
 
         CutScene_RythmGame.RemoveAllListeners();
         ExecuteCutScene(levelIndex, CutScene_RythmGame, cutSceneResumeOnFinish, finishCallback, objs);
+    }
+
+    /// <summary>
+    /// Runs the shared examine scene with the layout, the image of the current act and the drag
+    /// rule; <paramref name="finishCallback"/> is called once, when it finishes. Without an examine
+    /// scene nothing runs and the callback is told at once; while it runs, a second call leaves the
+    /// run as it is and its callback waits for the end of that run.
+    /// </summary>
+    public void ExecuteExamine(CutSceneExamine.ExamineUITemplateEnum template, CutSceneBase? cutSceneResumeOnFinish, int imageIndex, bool needDragToContinue = false, EventHandler? finishCallback = null)
+    {
+        if (!CutScene_Examine.IsLive())
+        {
+            if (finishCallback is not null)
+            {
+                Runtime.Log.Warning($"Cutscenes '{Owner.Path}': no examine cutscene to run; it counts as finished.");
+                finishCallback(this, EventArgs.Empty);
+            }
+
+            return;
+        }
+
+        // A run in progress keeps its layout and image; the new caller only waits for its end.
+        if (!CutScene_Examine.IsExecuting)
+        {
+            CutScene_Examine.NeedDragToContinue = needDragToContinue;
+            CutScene_Examine.ImgTextureIndex = imageIndex;
+            CutScene_Examine.Template = template;
+        }
+
+        ExecuteCutScene(CurrentLevelIndex(), CutScene_Examine, cutSceneResumeOnFinish, finishCallback);
     }
 
     private static int CurrentLevelIndex() => Main.Instance?.GameManager.LevelManager.CurLevel?.Index ?? -1;

@@ -32,6 +32,24 @@ public partial class CommandsDispatching
         cutScenes.ExecuteRythmGame(LevelIndex(), CutSceneOf(resumeOnFinish), BlockTimelineIf(blockAndResumeTimeline), slides);
     }
 
+    /// <summary>Runs the examine scene with the layout, the act's image and the drag rule; with the blocking flag the timeline waits for it to finish.</summary>
+    public virtual void CutScene_ExecuteExamine(CutSceneExamine.ExamineUITemplateEnum template, EngineObject resumeOnFinish, int imgIndex, bool needDragToContinue, bool blockAndResumeTimeline)
+    {
+        if (CutScenes(nameof(CutScene_ExecuteExamine)) is not { } cutScenes)
+        {
+            return;
+        }
+
+        if (!cutScenes.CutScene_Examine.IsLive() || CommandTargets.CurrentLevel is null)
+        {
+            // Nothing would finish, or there is no act to take the image from: a blocked timeline would wait for ever.
+            Runtime.Log.Warning(Owner.Name + " - " + nameof(CutScene_ExecuteExamine) + (CommandTargets.CurrentLevel is null ? ": no act is loaded" : ": there is no examine cutscene"));
+            return;
+        }
+
+        cutScenes.ExecuteExamine(template, CutSceneOf(resumeOnFinish), imgIndex, needDragToContinue, BlockTimelineIf(blockAndResumeTimeline));
+    }
+
     public virtual void CutScene_Resume(EngineObject obj) => CommandTargets.Require<CutSceneBase>(obj, nameof(CutScene_Resume), "cutscene").Resume();
 
     public virtual void CutScene_Pause(EngineObject obj) => CommandTargets.Require<CutSceneBase>(obj, nameof(CutScene_Pause), "cutscene").Pause();

@@ -6,8 +6,8 @@ namespace Sipario.Desktop.Tests.Window;
 /// </summary>
 internal static class TestActContent
 {
-    /// <summary>The shipped content with the test act as act 0 (the shipped list starts with act 1), as links under <paramref name="folder"/>.</summary>
-    public static string Make(string folder)
+    /// <summary>The shipped content with the test act (or another act scene) as act 0 (the shipped list starts with act 1), as links under <paramref name="folder"/>.</summary>
+    public static string Make(string folder, string sceneName = "test-act")
     {
         var shipped = Path.Combine(Path.GetDirectoryName(ProgramRun.ProgramPath)!, "content");
         var root = Path.Combine(folder, "content");
@@ -15,7 +15,7 @@ internal static class TestActContent
         Link(Path.Combine(shipped, "config"), Path.Combine(root, "config"), "game.json");
         var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, "config", "game.json")))!;
         var act = config["SceneConfiguration"]!["LevelsConfig"]!["Atti"]![0]!;
-        act["SceneName"] = "test-act";
+        act["SceneName"] = sceneName;
         act["Title_DialogueName"] = "GAME/TITLES/ATTI/ATTO1";
         act["RythmGameConfig"]!["SlidesSubtitlesConversations"] = new System.Text.Json.Nodes.JsonArray("GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE1", "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE2", "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE3");
         Directory.CreateDirectory(Path.Combine(root, "Slideshow"));
