@@ -61,6 +61,7 @@ public class SceneLoadingTests
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Odd\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }", "unknown component type 'NoSuchThing'", "'Odd'")]
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Typo\", \"components\": [ { \"type\": \"SpriteRenderer\", \"Colour\": \"#fff\" } ] } ] }", "no setting 'Colour'", "'Typo'")]
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Num\", \"components\": [ { \"type\": \"SpriteRenderer\", \"SortingOrder\": \"high\" } ] } ] }", "expected an integer", "'Num'")]
+    [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Enum\", \"components\": [ { \"type\": \"ScreenLabel\", \"Alignment\": 7 } ] } ] }", "'7' is not a TextAlignment", "'Enum'")]
     public void Bad_content_gives_one_line_naming_the_file_and_object_and_the_rest_loads(string json, string problem, string? objectName)
     {
         using var world = new TestWorld();

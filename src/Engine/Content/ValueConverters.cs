@@ -181,7 +181,12 @@ public sealed class ValueConverters
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number))
         {
-            return Enum.ToObject(type, number);
+            // A number outside the enumeration would reach the code as a value no switch expects.
+            var member = Enum.ToObject(type, number);
+            if (Enum.IsDefined(type, member) || type.IsDefined(typeof(FlagsAttribute), false))
+            {
+                return member;
+            }
         }
 
         if (value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), ignoreCase: false, out var parsed) && parsed is not null)

@@ -34,6 +34,7 @@ public sealed class GameContentCheck
         var timelines = new TimelineContentCheck().Run(contentRoot);
         checkedFiles += timelines.CheckedFiles;
         messages.AddRange(timelines.Messages);
+        messages.AddRange(new ContentReferenceCheck().Run(contentRoot).Messages);
         return new ContentCheckReport(messages.Distinct().ToList(), checkedFiles);
     }
 
