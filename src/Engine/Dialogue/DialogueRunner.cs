@@ -58,6 +58,7 @@ public sealed class DialogueRunner
     {
         this.log = log;
         Scripts = new DialogueScripts(Variables, log);
+        Scripts.RegisterFunction(ChosenAnswers.ScriptFunctionName, args => (double)Answers.Get(args.Count > 0 ? args[0] as string : null));
     }
 
     /// <summary>Raised after every finished line and every chosen response, once the runner has advanced or ended.</summary>
@@ -77,6 +78,9 @@ public sealed class DialogueRunner
     public VariableStore Variables { get; } = new();
 
     public DialogueScripts Scripts { get; }
+
+    /// <summary>The answer chosen in each conversation's menu, for conditions of conversations and timelines.</summary>
+    public ChosenAnswers Answers { get; } = new();
 
     /// <summary>Language code of shown texts; empty or the database's default language shows the default texts.</summary>
     public string Language { get; set; } = "";
@@ -170,6 +174,7 @@ public sealed class DialogueRunner
         }
 
         menuShowing = false;
+        RecordAnswer(state, response);
         view?.HideResponses();
         var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true;
         Enter(response.Destination, show: !skip);
@@ -274,6 +279,28 @@ public sealed class DialogueRunner
         else
         {
             End();
+        }
+    }
+
+    private void RecordAnswer(ConversationState state, Response response)
+    {
+        if (database.FindConversation(state.ConversationId) is not { } conversation)
+        {
+            return;
+        }
+
+        var number = 0;
+        foreach (var link in state.Entry.Links)
+        {
+            if (database.FindEntry(link) is { } destination && database.FindActor(destination.SpeakerId)?.IsPlayer == true)
+            {
+                number++;
+                if (ReferenceEquals(destination, response.Destination))
+                {
+                    Answers.Record(conversation.Title, number);
+                    return;
+                }
+            }
         }
     }
 
