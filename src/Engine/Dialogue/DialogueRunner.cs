@@ -48,6 +48,7 @@ public sealed class DialogueRunner
     private readonly Log log;
     private IDialogueView? view;
     private DialogueDatabase database = new();
+    private DialogueDatabase? stateDatabase;
     private bool active;
     private int generation;
     private bool lineShowing;
@@ -69,6 +70,11 @@ public sealed class DialogueRunner
     /// <summary>Raised when a conversation ends or is stopped.</summary>
     public event Action? ConversationEnded;
 
+    /// <summary>
+    /// The conversations. It may be replaced while a conversation runs (a writer's edit, reloaded):
+    /// the line on show stays, and what follows it comes from the new database by conversation and
+    /// entry id.
+    /// </summary>
     public DialogueDatabase Database
     {
         get => database;
@@ -177,7 +183,7 @@ public sealed class DialogueRunner
         RecordAnswer(state, response);
         view?.HideResponses();
         var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true;
-        Enter(response.Destination, show: !skip);
+        Enter(Current(response.Destination), show: !skip);
         if (skip)
         {
             RaiseLineFinished();
@@ -268,6 +274,7 @@ public sealed class DialogueRunner
 
     private void Advance(ConversationState state)
     {
+        state = Refreshed(state);
         if (state.HasResponses)
         {
             ShowMenu(state);
@@ -280,6 +287,24 @@ public sealed class DialogueRunner
         {
             End();
         }
+    }
+
+    /// <summary>The entry as the current database has it (the same one unless the database was replaced).</summary>
+    private DialogueEntry Current(DialogueEntry entry) =>
+        stateDatabase == database ? entry : database.FindEntry(new EntryLink(entry.ConversationId, entry.Id)) ?? entry;
+
+    /// <summary>After the database was replaced, what follows the entry is read again from the new one.</summary>
+    private ConversationState Refreshed(ConversationState state)
+    {
+        if (stateDatabase == database)
+        {
+            return state;
+        }
+
+        var entry = Current(state.Entry);
+        var refreshed = BuildState(entry);
+        CurrentState = refreshed;
+        return refreshed;
     }
 
     private void RecordAnswer(ConversationState state, Response response)
@@ -295,7 +320,7 @@ public sealed class DialogueRunner
             if (database.FindEntry(link) is { } destination && database.FindActor(destination.SpeakerId)?.IsPlayer == true)
             {
                 number++;
-                if (ReferenceEquals(destination, response.Destination))
+                if (destination.Id == response.Destination.Id && destination.ConversationId == response.Destination.ConversationId)
                 {
                     Answers.Record(conversation.Title, number);
                     return;
@@ -319,6 +344,7 @@ public sealed class DialogueRunner
 
     private ConversationState BuildState(DialogueEntry entry)
     {
+        stateDatabase = database;
         var responses = new List<Response>();
         DialogueEntry? next = null;
         foreach (var link in entry.Links)
