@@ -82,6 +82,42 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(shipped, "act1.db.json")), File.ReadAllText(Path.Combine(root, "dialogue/act1/act1.db.json")));
     }
 
+    [Fact]
+    public void The_reload_key_reloads_the_act_at_the_current_zone_with_the_progress_kept()
+    {
+        var log = new Log();
+        log.AddSink(logs);
+        var host = new HeadlessHost(Engine.Content.ContentLocator.Find()!, dataDirectory: root, flags: new ApplicationFlags { AuthoringEnvironment = true, DevelopmentBuild = true }, log: log);
+        GameAssembly.Install(host.Runtime);
+        host.Runtime.Scenes.Load("startup");
+        var levels = Main.Instance!.GameManager.LevelManager;
+        for (var i = 0; i < 600 && levels.CurLevel is null; i++)
+        {
+            host.RunFrame();
+        }
+
+        host.RunFrames(30);
+        var first = levels.CurLevel!;
+        var zone = first.CurSection!.CurZone!.Name;
+        var progress = Main.Instance.GameManager.GameProgressManager;
+        progress.SetVariable(GameProgressManagement.VariableEnum.Act1_1, true);
+        Main.Instance.GameConfig.DebugConfig.Start_ZoneIndex = 2; // a plain load would start elsewhere
+
+        host.Input.KeysHeld.Add(LiveReload.ReloadKey);
+        host.RunFrame();
+        host.Input.KeysHeld.Clear();
+        for (var i = 0; i < 600 && (levels.CurLevel is null || levels.CurLevel == first); i++)
+        {
+            host.RunFrame();
+        }
+
+        host.RunFrames(30);
+        Assert.NotSame(first, levels.CurLevel);
+        Assert.Equal(zone, levels.CurLevel!.CurSection!.CurZone!.Name);
+        Assert.True(progress.GetVariable(GameProgressManagement.VariableEnum.Act1_1)!.FirstValue!.BoolValue);
+        Assert.Empty(logs.Errors);
+    }
+
     private static string Lines(string second) => $"#1 Cafe/Marta\nMarta: Coffee?\nMarta: {second}\nMarta: Bye.\n";
 
     private static string Shown(DialogueRunner runner) => runner.CurrentState!.Subtitle.Text;
