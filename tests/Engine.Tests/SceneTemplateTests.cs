@@ -45,7 +45,7 @@ public class SceneTemplateTests
                 { "name": "Shop sign", "template": "props/sign", "position": [5, 0, 0],
                   "overrides": { "SpriteRenderer.Sprite": "art/shop.png", "Label/active": false, "Label/Pointer.Target": "Street" },
                   "components": [ { "type": "Probe", "Label": "added" } ],
-                  "children": [ { "name": "Lamp" } ] },
+                  "children": [ { "name": "Lamp" }, { "name": "Label", "tag": "Merged", "components": [ { "type": "Probe", "Label": "on the label" } ] } ] },
                 { "template": "props/crossing", "overrides": { "Right/Label/tag": "Far" } },
                 { "name": "Plain sign", "template": "props/sign" }
               ] } ] }
@@ -64,6 +64,10 @@ public class SceneTemplateTests
         Assert.False(label.ActiveSelf);
         Assert.Same(scene.FindByPath("Street"), label.GetComponent<SceneLoadingTests.Pointer>()!.Target);
         Assert.Same(shop.GetComponent<SpriteRenderer>(), label.GetComponent<SceneLoadingTests.Pointer>()!.Renderer);
+
+        // A child named like one of the template's adds to it.
+        Assert.Equal("Merged", label.Tag);
+        Assert.Equal("on the label", label.GetComponent<Probe>()!.Label);
 
         // The template file is untouched by one instance's overrides.
         var plain = scene.FindByPath("Street/Plain sign")!;

@@ -6,7 +6,8 @@ namespace Sipario.Engine.Content;
 /// <summary>
 /// Turns a scene object that names a template ("template": "anchors/door") into the object it
 /// stands for: the template file's object, with the instance's own keys on top, its overrides of
-/// named members applied, and its components and children added after the template's. Templates
+/// named members applied, and its components and children added after the template's (a child
+/// named like one of the template's adds to that one). Templates
 /// may name templates (as their root or as any child); a template that reaches itself again is
 /// refused. A missing template or a bad override is one content error naming the scene file, the
 /// object path and the template; the object then loads from what is left.
@@ -191,8 +192,34 @@ public sealed class TemplateExpander
         foreach (var item in added.ToList())
         {
             added.Remove(item);
-            existing.Add(item);
+            if (key == "children" && item is JsonObject child && !child.ContainsKey(TemplateKey) && child["name"] is JsonValue
+                && existing.OfType<JsonObject>().FirstOrDefault(c => NameOf(c, "Object") == NameOf(child, "Object")) is { } same)
+            {
+                Merge(same, child);
+            }
+            else
+            {
+                existing.Add(item);
+            }
         }
+    }
+
+    /// <summary>A child written with the name of a template's child adds to that child: its keys replace, its components and children are added.</summary>
+    private static void Merge(JsonObject target, JsonObject added)
+    {
+        foreach (var (key, value) in added.ToList())
+        {
+            if (key is "components" or "children")
+            {
+                continue;
+            }
+
+            added.Remove(key);
+            target[key] = value;
+        }
+
+        Append(target, added, "components");
+        Append(target, added, "children");
     }
 
     private void ApplyOverrides(JsonObject root, JsonNode overrides, string template, string path)

@@ -35,6 +35,9 @@ public sealed class GameContentCheck
         checkedFiles += timelines.CheckedFiles;
         messages.AddRange(timelines.Messages);
         messages.AddRange(new ContentReferenceCheck().Run(contentRoot).Messages);
+        var templates = new TemplateContentCheck().Run(contentRoot);
+        checkedFiles += templates.CheckedFiles;
+        messages.AddRange(templates.Messages);
         return new ContentCheckReport(messages.Distinct().ToList(), checkedFiles);
     }
 
