@@ -82,6 +82,22 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void While_writers_edit_a_scene_saved_half_written_loads_as_its_last_good_version()
+    {
+        using var world = new TestWorld();
+        world.Runtime.Content.KeepLastGoodJson = true;
+        world.WriteScene("street", "{ \"objects\": [ { \"name\": \"Lamp\" } ] }");
+        world.Runtime.Scenes.Load("street");
+
+        world.WriteScene("street", "{ \"objects\": [ { \"name\": \"La");
+        var again = world.Runtime.Scenes.Load("street");
+
+        Assert.NotNull(again.FindByPath("Lamp"));
+        var error = Assert.Single(world.Logs.Errors);
+        Assert.Contains("scenes/street.scene.json: not valid JSON (line 1): the last good version is used", error);
+    }
+
+    [Fact]
     public void Additive_loads_and_unloads_complete_in_a_later_frame_in_request_order_even_at_time_scale_zero()
     {
         using var world = new TestWorld();

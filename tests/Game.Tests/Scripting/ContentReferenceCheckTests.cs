@@ -7,6 +7,7 @@ public class ContentReferenceCheckTests
     private const string StartKey = "CommandsDispatching.Dialogue_StartConversation(String,Int32,GuiManagement+DialogConversationUiTypeEnum,Boolean)";
     private const string SoundKey = "CommandsDispatching.Audio_PlaySoundFx(String,Single,Single)";
     private const string TextKey = "CommandsDispatching.Dialogue_SetConversationTextToLabel(String,Int32,Object,Object)";
+    private const string AnswerKey = "CommandsDispatching.Dialogue_IsAnswerChosen(String,Int32)";
 
     private static readonly byte[] OnePixelPng = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
@@ -27,6 +28,11 @@ public class ContentReferenceCheckTests
                   { "id": 0, "speaker": 1, "links": [ { "conversation": 1, "entry": 1 } ] },
                   { "id": 1, "speaker": 2, "text": "Coffee?", "links": [ { "conversation": 1, "entry": 2 } ] },
                   { "id": 2, "speaker": 3, "text": "Please." } ] },
+                { "id": 3, "title": "T/Ask", "entries": [
+                  { "id": 0, "speaker": 1, "links": [ { "conversation": 3, "entry": 1 } ] },
+                  { "id": 1, "speaker": 2, "text": "Coffee?", "links": [ { "conversation": 3, "entry": 2 }, { "conversation": 3, "entry": 3 } ] },
+                  { "id": 2, "speaker": 1, "text": "Yes." },
+                  { "id": 3, "speaker": 1, "text": "No." } ] },
                 { "id": 2, "title": "T/Bark", "entries": [
                   { "id": 0, "speaker": 1, "links": [ { "conversation": 2, "entry": 1 } ] },
                   { "id": 1, "speaker": 4, "text": "Hey!" } ] }
@@ -52,7 +58,10 @@ public class ContentReferenceCheckTests
                 { "MethodConfigurations": [ null, { "HandlerKey": "{{StartKey}}", "ArgValues": ["T/Talk", "1", "7", "true"] } ] },
                 { "MethodConfigurations": [ null, { "HandlerKey": "{{SoundKey}}", "ArgValues": ["Clonk", "0", "1"] } ] },
                 { "MethodConfigurations": [ null, { "HandlerKey": "{{TextKey}}", "ArgValues": ["T/Talk", "3", "", ""] } ] },
-                { "MethodConfigurations": [ null, { "HandlerKey": "{{TextKey}}", "ArgValues": ["T/Talk", "2", "", ""] } ] }
+                { "MethodConfigurations": [ null, { "HandlerKey": "{{TextKey}}", "ArgValues": ["T/Talk", "2", "", ""] } ] },
+                { "MethodConfigurations": [ { "HandlerKey": "{{AnswerKey}}", "ArgValues": ["T/Talk", "1"] }, { "HandlerKey": "{{SoundKey}}", "ArgValues": ["", "0", "1"] } ] },
+                { "MethodConfigurations": [ { "HandlerKey": "{{AnswerKey}}", "ArgValues": ["T/Ask", "2"] }, { "HandlerKey": "{{SoundKey}}", "ArgValues": ["", "0", "1"] } ] },
+                { "MethodConfigurations": [ { "HandlerKey": "{{AnswerKey}}", "ArgValues": ["T/Ask", "3"] }, { "HandlerKey": "{{SoundKey}}", "ArgValues": ["", "0", "1"] } ] }
               ] } }
             ] } ] }
             """);
@@ -70,6 +79,8 @@ public class ContentReferenceCheckTests
             "Content error in timelines/cafe.timeline.json at 'Cues/clip 0 'Talk'': event 2 slot 1: argument 2 (uiType) of '" + StartKey + "': 7 is not a member of GuiManagement+DialogConversationUiTypeEnum",
             "Content error in timelines/cafe.timeline.json at 'Cues/clip 0 'Talk'': event 3 slot 1: argument 0 (audioName) of '" + SoundKey + "': no sound effect is named 'Clonk' in the audio file",
             "Content error in timelines/cafe.timeline.json at 'Cues/clip 0 'Talk'': event 4 slot 1: argument 1 (entryIndex) of '" + TextKey + "': conversation 'T/Talk' has no entry at position 3 (it has 3)",
+            "Content error in timelines/cafe.timeline.json at 'Cues/clip 0 'Talk'': event 6 slot 0: argument 1 (answer) of '" + AnswerKey + "': conversation 'T/Talk' offers no answers to choose",
+            "Content error in timelines/cafe.timeline.json at 'Cues/clip 0 'Talk'': event 8 slot 0: argument 1 (answer) of '" + AnswerKey + "': conversation 'T/Ask' has no answer 3 (its menus have 2 at most)",
         };
         foreach (var line in expected)
         {

@@ -13,6 +13,9 @@ public enum ContentNameKind
 
     /// <summary>A position in a conversation's entry list.</summary>
     EntryIndex,
+
+    /// <summary>An answer of a menu of the conversation, 1 for the first as written.</summary>
+    AnswerNumber,
 }
 
 /// <summary>
@@ -45,6 +48,7 @@ public static class ContentNameRules
         "audioName" => methodName.Contains("Music", StringComparison.Ordinal) ? ContentNameKind.Music : ContentNameKind.SoundEffect,
         "dialogueEntryId" => ContentNameKind.StartEntryId,
         "entryIndex" or "dialogueEntryIndex" => ContentNameKind.EntryIndex,
+        "answer" => ContentNameKind.AnswerNumber,
         _ => ContentNameKind.None,
     };
 }

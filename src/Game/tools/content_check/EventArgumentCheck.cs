@@ -95,7 +95,7 @@ public sealed class EventArgumentCheck
                 return $"no music is named '{text}' in the audio file";
             case ContentNameKind.SoundEffect when text.Length > 0 && !index.HasSound(text):
                 return $"no sound effect is named '{text}' in the audio file";
-            case ContentNameKind.StartEntryId or ContentNameKind.EntryIndex when conversationTitle is { Length: > 0 } && index.FindConversation(conversationTitle) is { } conversation:
+            case ContentNameKind.StartEntryId or ContentNameKind.EntryIndex or ContentNameKind.AnswerNumber when conversationTitle is { Length: > 0 } && index.FindConversation(conversationTitle) is { } conversation:
                 if (!int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number) && text.Trim().Length > 0)
                 {
                     return null; // decoding problems are reported with the argument's type
@@ -104,6 +104,13 @@ public sealed class EventArgumentCheck
                 if (kind == ContentNameKind.StartEntryId && number > 0 && conversation.FindEntry(number + 1) is null)
                 {
                     return $"conversation '{conversationTitle}' has no entry {number + 1} to start at (entry ids given here are one below the database's)";
+                }
+
+                if (kind == ContentNameKind.AnswerNumber && MostAnswers(conversation) is var most && (number < 1 || number > most))
+                {
+                    return most == 0
+                        ? $"conversation '{conversationTitle}' offers no answers to choose"
+                        : $"conversation '{conversationTitle}' has no answer {number} (its menus have {most} at most)";
                 }
 
                 if (kind == ContentNameKind.EntryIndex && conversation.EntryAt(number) is null)
@@ -116,6 +123,12 @@ public sealed class EventArgumentCheck
                 return null;
         }
     }
+
+    /// <summary>The most answers any menu of the conversation offers: links to lines of player actors, as written.</summary>
+    private int MostAnswers(Engine.Dialogue.Conversation conversation) =>
+        conversation.Entries.Select(entry => entry.Links.Count(link => index.Dialogue.FindEntry(link) is { } destination && index.Dialogue.FindActor(destination.SpeakerId)?.IsPlayer == true))
+            .DefaultIfEmpty(0)
+            .Max();
 
     private static bool ShownAsSpeech(RegisteredMethod method, IReadOnlyList<string> args)
     {
