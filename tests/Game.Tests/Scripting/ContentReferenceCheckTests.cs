@@ -43,6 +43,7 @@ public class ContentReferenceCheckTests
         Write(root, "scenes/startup.scene.json", """
             { "objects": [
               { "name": "Speech", "components": [ { "type": "DialogueSystemCustomizedSubtitlePanel", "PortraitPathPattern": "art/dialogue/portrait-{0}.png" } ] },
+              { "name": "Menu", "components": [ { "type": "DialogueSystemCustomizedMenuPanel", "PlayerPortrait": "art/nobody.png" } ] },
               { "name": "Cafe", "children": [
                 { "name": "Franco", "components": [ { "type": "AnchorPoint_Conversation", "ConversationName": "T/Talk", "ConversationRecapName": "T/Recap" } ] },
                 { "name": "Menu", "components": [ { "type": "AnchorPoint_Examine", "Events_OnInteract": { "Events": [
@@ -73,6 +74,7 @@ public class ContentReferenceCheckTests
             "Content error in dialogue/talk.db.json at 'actor 'Bruno'': portrait: 'art/bruno.png' is not a readable picture",
             "Content error in scenes/startup.scene.json at 'Cafe/Franco': AnchorPoint_Conversation.ConversationRecapName: no conversation is titled 'T/Recap'",
             "Content error in scenes/startup.scene.json at 'Cafe/Menu': AnchorPoint_Examine.Events_OnInteract event 0 slot 1: argument 2 (uiType) of '" + StartKey + "': 9 is not a member of GuiManagement+DialogConversationUiTypeEnum (valid: 0 CharactersTalk, 1 Overlay, 2 CharactersPhoneChat, 3 VideoCall, 4 Offscreen)",
+            "Content error in scenes/startup.scene.json at 'Menu': DialogueSystemCustomizedMenuPanel.PlayerPortrait: 'art/nobody.png' is not a readable picture",
             "Content error in scenes/startup.scene.json at 'Speech': DialogueSystemCustomizedSubtitlePanel.PortraitPathPattern: speaker 'Franco' has no portrait of its own and 'art/dialogue/portrait-franco.png' is not a readable picture",
             "Content error in timelines/cafe.timeline.json at 'Cues/clip 0 'Talk'': event 0 slot 1: argument 0 (conversationName) of '" + StartKey + "': no conversation is titled 'T/Nobody'",
             "Content error in timelines/cafe.timeline.json at 'Cues/clip 0 'Talk'': event 1 slot 1: argument 1 (dialogueEntryId) of '" + StartKey + "': conversation 'T/Talk' has no entry 6 to start at",

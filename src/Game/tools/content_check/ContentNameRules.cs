@@ -8,6 +8,9 @@ public enum ContentNameKind
     Music,
     SoundEffect,
 
+    /// <summary>A picture by content path, loaded when it is shown.</summary>
+    Image,
+
     /// <summary>An entry id given to a conversation start: id N (N ≥ 1) is the database entry N + 1.</summary>
     StartEntryId,
 
@@ -36,6 +39,7 @@ public static class ContentNameRules
         ["StartConversationName"] = ContentNameKind.Conversation,
         ["TitleConversationName"] = ContentNameKind.Conversation,
         ["MusicName"] = ContentNameKind.Music,
+        ["PlayerPortrait"] = ContentNameKind.Image,
     };
 
     /// <summary>The kind named by a text setting of a component, or None.</summary>
