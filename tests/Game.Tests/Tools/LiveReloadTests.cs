@@ -49,6 +49,35 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_timeline_plays_from_its_next_start_and_a_broken_one_keeps_the_last_good()
+    {
+        const string file = "timelines/street.timeline.json";
+        static string Street(double duration) => $$"""{ "duration": {{duration}}, "tracks": [ { "name": "Show", "kind": "activation", "binding": "Lamp", "clips": [ { "start": 0, "duration": 1 } ] } ] }""";
+        Write(file, Street(4));
+        var (host, _) = Open();
+        var scene = host.Runtime.Scenes.CreateEmpty("street");
+        scene.CreateObject("Lamp");
+        var director = scene.CreateObject("Director").AddComponent<Engine.Timeline.Director>();
+        director.TimelineFile = file;
+        director.Play();
+        host.RunFrames(2);
+
+        Write(file, Street(6));
+        LiveReload.Of(host.Runtime).PollNow();
+        Assert.Equal(4.0, director.Duration);
+        director.Stop();
+        director.Play();
+        Assert.Equal(6.0, director.Duration);
+
+        Write(file, "{ \"duration\": 8, \"tracks\": [ ");
+        LiveReload.Of(host.Runtime).PollNow();
+        director.Stop();
+        director.Play();
+        Assert.Equal(6.0, director.Duration);
+        Assert.Contains(logs.Errors, e => e.Contains(file, StringComparison.Ordinal) && e.Contains("not valid JSON", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_broken_database_saved_by_hand_keeps_the_running_conversations()
     {
         Write(Script, Lines("Sugar?"));

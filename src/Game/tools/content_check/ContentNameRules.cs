@@ -50,7 +50,8 @@ public static class ContentNameRules
     {
         ConversationParameter => ContentNameKind.Conversation,
         "audioName" => methodName.Contains("Music", StringComparison.Ordinal) ? ContentNameKind.Music : ContentNameKind.SoundEffect,
-        "dialogueEntryId" => ContentNameKind.StartEntryId,
+        // Barks show one entry's text, looked up by its place in the conversation.
+        "dialogueEntryId" => methodName.Contains("Bark", StringComparison.Ordinal) ? ContentNameKind.EntryIndex : ContentNameKind.StartEntryId,
         "entryIndex" or "dialogueEntryIndex" => ContentNameKind.EntryIndex,
         "answer" => ContentNameKind.AnswerNumber,
         _ => ContentNameKind.None,
