@@ -82,6 +82,43 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void A_misspelt_key_deep_inside_a_setting_is_reported_with_its_path_and_the_rest_of_the_setting_reads()
+    {
+        using var world = new TestWorld();
+        world.Runtime.Components.Register(typeof(Holder));
+        world.WriteScene("deep", """
+            { "objects": [ { "name": "Box", "components": [
+              { "type": "Holder", "Data": { "Cuont": 2, "Name": "a" }, "Items": [ { "Count": 1, "Nmae": "b" }, { "Count": 3 } ] } ] } ] }
+            """);
+
+        var holder = world.Runtime.Scenes.Load("deep").FindByPath("Box")!.GetComponent<Holder>()!;
+
+        Assert.Equal(
+            new[]
+            {
+                "Content error in scenes/deep.scene.json at 'Box': Holder.Data: Inner has no setting 'Cuont'",
+                "Content error in scenes/deep.scene.json at 'Box': Holder.Items: Inner has no setting 'Nmae'",
+            },
+            world.Logs.Errors);
+        Assert.Equal(("a", 0), (holder.Data.Name, holder.Data.Count));
+        Assert.Equal(new[] { 1, 3 }, holder.Items.Select(i => i.Count));
+    }
+
+    public sealed class Holder : Component
+    {
+        public Inner Data { get; set; } = new();
+
+        public List<Inner> Items { get; set; } = new();
+    }
+
+    public sealed class Inner
+    {
+        public int Count { get; set; }
+
+        public string Name { get; set; } = "";
+    }
+
+    [Fact]
     public void While_writers_edit_a_scene_saved_half_written_loads_as_its_last_good_version()
     {
         using var world = new TestWorld();
