@@ -46,6 +46,8 @@ public class ContentReferenceCheckTests
               { "name": "Menu", "components": [ { "type": "DialogueSystemCustomizedMenuPanel", "PlayerPortrait": "art/nobody.png" } ] },
               { "name": "Cafe", "children": [
                 { "name": "Franco", "components": [ { "type": "AnchorPoint_Conversation", "ConversationName": "T/Talk", "ConversationRecapName": "T/Recap" } ] },
+                { "name": "Cook", "components": [ { "type": "Character", "NameFromEnum": "Franco", "FxManager": { "EffectsConfig": [
+                  { "EffectTriggerType": "StateEnter", "State": "Character_Run", "EffectExecutions": [ { "SoundConfigs": [ { "Sounds": [ { "SfxName": "Clank" } ] } ] } ] } ] } } ] },
                 { "name": "Menu", "components": [ { "type": "AnchorPoint_Examine", "Events_OnInteract": { "Events": [
                   { "MethodConfigurations": [ null, { "HandlerKey": "{{StartKey}}", "ArgValues": ["T/Bark", "0", "9", "false"] } ] } ] } } ] }
               ] }
@@ -72,6 +74,7 @@ public class ContentReferenceCheckTests
         var expected = new[]
         {
             "Content error in dialogue/talk.db.json at 'actor 'Bruno'': portrait: 'art/bruno.png' is not a readable picture",
+            "Content error in scenes/startup.scene.json at 'Cafe/Cook': Character.FxManager.EffectsConfig[0].EffectExecutions[0].SoundConfigs[0].Sounds[0].SfxName: no sound effect is named 'Clank' in the audio file or audio/sfx/",
             "Content error in scenes/startup.scene.json at 'Cafe/Franco': AnchorPoint_Conversation.ConversationRecapName: no conversation is titled 'T/Recap'",
             "Content error in scenes/startup.scene.json at 'Cafe/Menu': AnchorPoint_Examine.Events_OnInteract event 0 slot 1: argument 2 (uiType) of '" + StartKey + "': 9 is not a member of GuiManagement+DialogConversationUiTypeEnum (valid: 0 CharactersTalk, 1 Overlay, 2 CharactersPhoneChat, 3 VideoCall, 4 Offscreen)",
             "Content error in scenes/startup.scene.json at 'Menu': DialogueSystemCustomizedMenuPanel.PlayerPortrait: 'art/nobody.png' is not a readable picture",

@@ -32,6 +32,9 @@ public sealed class ContentIndex
 
     public bool HasSound(string name) => sounds.Contains(name);
 
+    /// <summary>An effect's sound: named in the audio file, or a file of the folder scenes without audio management play from.</summary>
+    public bool HasEffectSound(string name) => HasSound(name) || runtime.Content.Exists($"audio/sfx/{name}.wav");
+
     /// <summary>True when the path is a content image the game can draw.</summary>
     public bool HasImage(string path) => runtime.Content.LoadImage(path) is not null;
 

@@ -11,6 +11,9 @@ public enum ContentNameKind
     /// <summary>A picture by content path, loaded when it is shown.</summary>
     Image,
 
+    /// <summary>An effect's sound: a sound effect of the audio file, or a file of the effect sounds' folder.</summary>
+    EffectSound,
+
     /// <summary>An entry id given to a conversation start: id N (N ≥ 1) is the database entry N + 1.</summary>
     StartEntryId,
 
@@ -40,9 +43,10 @@ public static class ContentNameRules
         ["TitleConversationName"] = ContentNameKind.Conversation,
         ["MusicName"] = ContentNameKind.Music,
         ["PlayerPortrait"] = ContentNameKind.Image,
+        ["SfxName"] = ContentNameKind.EffectSound,
     };
 
-    /// <summary>The kind named by a text setting of a component, or None.</summary>
+    /// <summary>The kind named by a text setting of a component or of the data inside one, or None.</summary>
     public static ContentNameKind OfSetting(string member) => Settings.GetValueOrDefault(member);
 
     /// <summary>The kind named by a parameter of a command, or None.</summary>

@@ -23,6 +23,7 @@ public sealed class ContentReferenceCheck
     private static readonly string[] SpokenSettings = { "ConversationName", "ConversationRecapName", "StartConversationName" };
 
     private const string StartupScene = "startup";
+    private const int MaxDataDepth = 8;
 
     private readonly SortedSet<string> messages = new(StringComparer.Ordinal);
     private readonly List<(string File, DialogueSystemCustomizedSubtitlePanel Panel, HashSet<string>? Spoken)> portraitPanels = new();
@@ -96,30 +97,8 @@ public sealed class ContentReferenceCheck
     {
         foreach (var component in scene.GetComponentsInScene<Component>())
         {
-            var type = component.GetType();
-            foreach (var (name, member) in PropertyBinder.BindableMembers(type))
-            {
-                var where = $"{type.Name}.{name}";
-                var value = Read(member, component);
-                if (value is string text)
-                {
-                    if (events.NameProblem(ContentNameRules.OfSetting(name), text, null) is { } problem)
-                    {
-                        Report(file, component.Owner.Path, $"{where}: {problem}");
-                    }
-                    else if (text.Length > 0 && Array.IndexOf(SpokenSettings, name) >= 0)
-                    {
-                        events.SpokenConversations.Add(text);
-                    }
-                }
-                else if (value is TimelineEzEventsContainer list)
-                {
-                    foreach (var eventProblem in events.Check(list.Events))
-                    {
-                        Report(file, component.Owner.Path, $"{where} {eventProblem}");
-                    }
-                }
-            }
+            var visited = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            CheckMembers(component, component.GetType().Name, file, component.Owner.Path, events, visited, 0);
 
             if (component is DialogueSystemCustomizedSubtitlePanel { PortraitPathPattern.Length: > 0 } panel)
             {
@@ -127,6 +106,65 @@ public sealed class ContentReferenceCheck
             }
         }
     }
+
+    /// <summary>
+    /// Checks the text settings of an object by their names and its event lists, and goes down into
+    /// the data it holds (data classes, lists, arrays), so a name deep inside a setting is seen too.
+    /// </summary>
+    private void CheckMembers(object target, string where, string file, string path, EventArgumentCheck events, HashSet<object> visited, int depth)
+    {
+        if (depth > MaxDataDepth || !visited.Add(target))
+        {
+            return;
+        }
+
+        foreach (var (name, member) in PropertyBinder.BindableMembers(target.GetType()))
+        {
+            var at = $"{where}.{name}";
+            switch (Read(member, target))
+            {
+                case string text:
+                    if (events.NameProblem(ContentNameRules.OfSetting(name), text, null) is { } problem)
+                    {
+                        Report(file, path, $"{at}: {problem}");
+                    }
+                    else if (text.Length > 0 && Array.IndexOf(SpokenSettings, name) >= 0)
+                    {
+                        events.SpokenConversations.Add(text);
+                    }
+
+                    break;
+                case TimelineEzEventsContainer list:
+                    foreach (var eventProblem in events.Check(list.Events))
+                    {
+                        Report(file, path, $"{at} {eventProblem}");
+                    }
+
+                    break;
+                case System.Collections.IEnumerable items:
+                    var i = 0;
+                    foreach (var item in items)
+                    {
+                        if (item is not null && IsData(item.GetType()))
+                        {
+                            CheckMembers(item, $"{at}[{i}]", file, path, events, visited, depth + 1);
+                        }
+
+                        i++;
+                    }
+
+                    break;
+                case { } value when IsData(value.GetType()):
+                    CheckMembers(value, at, file, path, events, visited, depth + 1);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Plain data of the game or engine held by a setting: not scene objects, components or assets.</summary>
+    private static bool IsData(Type type) =>
+        type.IsClass && type != typeof(string) && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && type.Namespace?.StartsWith("Sipario", StringComparison.Ordinal) == true && type.GetConstructor(Type.EmptyTypes) is not null;
 
     /// <summary>The panel shows the pattern's picture for every speaker of a spoken conversation whose actor has no portrait of its own.</summary>
     private void CheckPortraitPattern(DialogueSystemCustomizedSubtitlePanel panel, string file, ContentIndex index, IReadOnlySet<string> spoken)

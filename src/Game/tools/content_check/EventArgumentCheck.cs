@@ -95,6 +95,8 @@ public sealed class EventArgumentCheck
                 return $"no music is named '{text}' in the audio file";
             case ContentNameKind.SoundEffect when text.Length > 0 && !index.HasSound(text):
                 return $"no sound effect is named '{text}' in the audio file";
+            case ContentNameKind.EffectSound when text.Length > 0 && !index.HasEffectSound(text):
+                return $"no sound effect is named '{text}' in the audio file or audio/sfx/";
             case ContentNameKind.Image when text.Length > 0 && !index.HasImage(text):
                 return $"'{text}' is not a readable picture";
             case ContentNameKind.StartEntryId or ContentNameKind.EntryIndex or ContentNameKind.AnswerNumber when conversationTitle is { Length: > 0 } && index.FindConversation(conversationTitle) is { } conversation:
