@@ -73,6 +73,9 @@ public class TimelineReaderTests
     [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"activation\", \"clips\": [ { \"start\": -1, \"duration\": 1 } ] } ] }", "at 'T/clip 0': \"start\" must be a number")]
     [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"activation\", \"clips\": [ { \"start\": 0, \"duration\": 1, \"easeIn\": 1 } ] } ] }", "activation clips do not ease")]
     [InlineData("{ \"tracks\": [ ", "not valid JSON")]
+    [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"activation\", \"clips\": [ { \"start\": 0, \"duraton\": 1, \"duration\": 1 } ] } ] }", "at 'T/clip 0': unknown key 'duraton'")]
+    [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"activation\", \"bindng\": \"Lamp\" } ] }", "at 'T': unknown key 'bindng'")]
+    [InlineData("{ \"lenght\": 3, \"tracks\": [] }", "unknown key 'lenght' (valid: duration, tracks)")]
     public void Bad_content_logs_one_line_naming_the_file_and_the_object(string json, string expected)
     {
         using var world = new TestWorld();
