@@ -19,5 +19,9 @@ public static class GameAssembly
         CommandsPackage.RegisterMethods(MethodRegistry.Shared);
         CutScenesPackage.RegisterMethods(MethodRegistry.Shared);
         Scripting.Blender.TimelineTransformBlenderPackage.Install(runtime);
+        if (runtime.Flags.DevelopmentBuild)
+        {
+            Tools.LiveReload.LiveReload.Of(runtime);
+        }
     }
 }

@@ -61,6 +61,7 @@ public class SceneLoadingTests
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Odd\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }", "unknown component type 'NoSuchThing'", "'Odd'")]
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Typo\", \"components\": [ { \"type\": \"SpriteRenderer\", \"Colour\": \"#fff\" } ] } ] }", "no setting 'Colour'", "'Typo'")]
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Num\", \"components\": [ { \"type\": \"SpriteRenderer\", \"SortingOrder\": \"high\" } ] } ] }", "expected an integer", "'Num'")]
+    [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Enum\", \"components\": [ { \"type\": \"ScreenLabel\", \"Alignment\": 7 } ] } ] }", "'7' is not a TextAlignment", "'Enum'")]
     public void Bad_content_gives_one_line_naming_the_file_and_object_and_the_rest_loads(string json, string problem, string? objectName)
     {
         using var world = new TestWorld();
@@ -78,6 +79,59 @@ public class SceneLoadingTests
             Assert.NotNull(scene.FindByPath("Keep"));
             Assert.Equal(2, scene.RootObjects.Count);
         }
+    }
+
+    [Fact]
+    public void A_misspelt_key_deep_inside_a_setting_is_reported_with_its_path_and_the_rest_of_the_setting_reads()
+    {
+        using var world = new TestWorld();
+        world.Runtime.Components.Register(typeof(Holder));
+        world.WriteScene("deep", """
+            { "objects": [ { "name": "Box", "components": [
+              { "type": "Holder", "Data": { "Cuont": 2, "Name": "a" }, "Items": [ { "Count": 1, "Nmae": "b" }, { "Count": 3 } ] } ] } ] }
+            """);
+
+        var holder = world.Runtime.Scenes.Load("deep").FindByPath("Box")!.GetComponent<Holder>()!;
+
+        Assert.Equal(
+            new[]
+            {
+                "Content error in scenes/deep.scene.json at 'Box': Holder.Data: Inner has no setting 'Cuont'",
+                "Content error in scenes/deep.scene.json at 'Box': Holder.Items: Inner has no setting 'Nmae'",
+            },
+            world.Logs.Errors);
+        Assert.Equal(("a", 0), (holder.Data.Name, holder.Data.Count));
+        Assert.Equal(new[] { 1, 3 }, holder.Items.Select(i => i.Count));
+    }
+
+    public sealed class Holder : Component
+    {
+        public Inner Data { get; set; } = new();
+
+        public List<Inner> Items { get; set; } = new();
+    }
+
+    public sealed class Inner
+    {
+        public int Count { get; set; }
+
+        public string Name { get; set; } = "";
+    }
+
+    [Fact]
+    public void While_writers_edit_a_scene_saved_half_written_loads_as_its_last_good_version()
+    {
+        using var world = new TestWorld();
+        world.Runtime.Content.KeepLastGoodJson = true;
+        world.WriteScene("street", "{ \"objects\": [ { \"name\": \"Lamp\" } ] }");
+        world.Runtime.Scenes.Load("street");
+
+        world.WriteScene("street", "{ \"objects\": [ { \"name\": \"La");
+        var again = world.Runtime.Scenes.Load("street");
+
+        Assert.NotNull(again.FindByPath("Lamp"));
+        var error = Assert.Single(world.Logs.Errors);
+        Assert.Contains("scenes/street.scene.json: not valid JSON (line 1): the last good version is used", error);
     }
 
     [Fact]

@@ -22,6 +22,13 @@ public sealed class BindContext
     public SceneObject? Owner { get; }
 
     /// <summary>
+    /// While a setting's value is being read: where an unknown key inside it (a misspelt member of a
+    /// plain data class, however deep) is reported, already prefixed with the settings that lead to it.
+    /// The key is then ignored and the rest of the value still reads.
+    /// </summary>
+    internal Action<string>? ReportInnerProblem { get; set; }
+
+    /// <summary>
     /// Finds an object by reference path: absolute from the scene roots ("Level/Zone"), or relative
     /// to the owning object when it starts with "./" or "../".
     /// </summary>

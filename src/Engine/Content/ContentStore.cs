@@ -11,6 +11,7 @@ public sealed class ContentStore
 {
     private readonly Dictionary<string, ImageAsset?> images = new(StringComparer.Ordinal);
     private readonly Log log;
+    private readonly Dictionary<string, string> lastGoodTexts = new(StringComparer.Ordinal);
 
     public ContentStore(string root, Log log)
     {
@@ -39,7 +40,52 @@ public sealed class ContentStore
 
     public bool Exists(string relativePath) => Resolve(relativePath) is { } full && File.Exists(full);
 
-    public string? ReadText(string relativePath) => Resolve(relativePath) is { } full && File.Exists(full) ? File.ReadAllText(full) : null;
+    /// <summary>
+    /// While writers edit the running game: a JSON file that no longer parses is read as its last
+    /// good text (with one error line), so a half-saved scene or timeline never replaces a working one.
+    /// </summary>
+    public bool KeepLastGoodJson { get; set; }
+
+    public string? ReadText(string relativePath)
+    {
+        var text = Resolve(relativePath) is { } full && File.Exists(full) ? ReadAllTextShared(full) : null;
+        return KeepLastGoodJson && text is not null && relativePath.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? LastGood(relativePath, text) : text;
+    }
+
+    private static string? ReadAllTextShared(string full)
+    {
+        try
+        {
+            return File.ReadAllText(full);
+        }
+        catch (IOException)
+        {
+            return null; // being written this instant; the next read sees it whole
+        }
+    }
+
+    private string LastGood(string relativePath, string text)
+    {
+        try
+        {
+            using (System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = System.Text.Json.JsonCommentHandling.Skip }))
+            {
+            }
+
+            lastGoodTexts[relativePath] = text;
+            return text;
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            if (!lastGoodTexts.TryGetValue(relativePath, out var good))
+            {
+                return text;
+            }
+
+            log.ContentError(relativePath, null, $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}): the last good version is used");
+            return good;
+        }
+    }
 
     /// <summary>Loads an image's size from its PNG header; null (and cached as missing) when absent or not a PNG.</summary>
     public ImageAsset? LoadImage(string relativePath)

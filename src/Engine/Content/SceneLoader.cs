@@ -17,12 +17,14 @@ internal sealed class SceneLoader
     private readonly string file;
     private readonly Scene.Scene scene;
     private readonly List<(Component Component, JsonElement Json)> pendingBindings = new();
+    private readonly TemplateExpander templates;
 
     private SceneLoader(Runtime runtime, Scene.Scene scene, string file)
     {
         this.runtime = runtime;
         this.scene = scene;
         this.file = file;
+        templates = new TemplateExpander(runtime.Content, runtime.Components, (path, problem) => runtime.Log.ContentError(file, path, problem));
     }
 
     /// <summary>Reads and builds the scene; creation and enable callbacks run before it returns.</summary>
@@ -93,8 +95,15 @@ internal sealed class SceneLoader
             return null;
         }
 
-        var name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
+        var name = NameOf(json);
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        if (TemplateExpander.IsInstance(json))
+        {
+            json = templates.Expand(json, path);
+            name = NameOf(json);
+            path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        }
+
         var obj = runtime.Lifecycle.NewObject(name, scene, asRoot: parent is null);
         if (parent is not null)
         {
@@ -147,6 +156,9 @@ internal sealed class SceneLoader
 
         return obj;
     }
+
+    private static string NameOf(JsonElement json) =>
+        json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
 
     private void AddComponent(SceneObject obj, JsonElement json, string path)
     {

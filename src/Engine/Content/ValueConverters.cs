@@ -168,7 +168,8 @@ public sealed class ValueConverters
         if (value.ValueKind == JsonValueKind.Object && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
         {
             var instance = Activator.CreateInstance(type)!;
-            PropertyBinder.BindAll(instance, value, context, this, onError: message => throw new ContentException(message));
+            var reportInner = context.ReportInnerProblem;
+            PropertyBinder.BindAll(instance, value, context, this, onError: message => throw new ContentException(message), onUnknownKey: reportInner);
             return instance;
         }
 
@@ -181,7 +182,12 @@ public sealed class ValueConverters
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number))
         {
-            return Enum.ToObject(type, number);
+            // A number outside the enumeration would reach the code as a value no switch expects.
+            var member = Enum.ToObject(type, number);
+            if (Enum.IsDefined(type, member) || type.IsDefined(typeof(FlagsAttribute), false))
+            {
+                return member;
+            }
         }
 
         if (value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), ignoreCase: false, out var parsed) && parsed is not null)
@@ -339,9 +345,18 @@ public static class PropertyBinder
     }
 
     /// <summary>Binds every property of <paramref name="json"/> except the names in <paramref name="skip"/>.</summary>
-    public static void BindAll(object target, JsonElement json, BindContext context, ValueConverters converters, Action<string> onError, params string[] skip)
+    public static void BindAll(object target, JsonElement json, BindContext context, ValueConverters converters, Action<string> onError, params string[] skip) =>
+        BindAll(target, json, context, converters, onError, onError, skip);
+
+    /// <summary>
+    /// As above; unknown keys go to <paramref name="onUnknownKey"/> (to <paramref name="onError"/>
+    /// when null), and an unknown key met inside a setting's value is reported there too, with
+    /// the path of settings that leads to it, while the rest of that value still reads.
+    /// </summary>
+    public static void BindAll(object target, JsonElement json, BindContext context, ValueConverters converters, Action<string> onError, Action<string>? onUnknownKey, params string[] skip)
     {
         var members = BindableMembers(target.GetType());
+        var unknown = onUnknownKey ?? onError;
         foreach (var property in json.EnumerateObject())
         {
             if (Array.IndexOf(skip, property.Name) >= 0)
@@ -351,10 +366,13 @@ public static class PropertyBinder
 
             if (!members.TryGetValue(property.Name, out var member))
             {
-                onError($"{target.GetType().Name} has no setting '{property.Name}'");
+                unknown($"{target.GetType().Name} has no setting '{property.Name}'");
                 continue;
             }
 
+            var outer = context.ReportInnerProblem;
+            var prefix = $"{target.GetType().Name}.{property.Name}: ";
+            context.ReportInnerProblem = message => unknown(prefix + message);
             try
             {
                 var type = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
@@ -375,6 +393,10 @@ public static class PropertyBinder
             catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or TargetInvocationException)
             {
                 onError($"{target.GetType().Name}.{property.Name}: {(ex.InnerException ?? ex).Message}");
+            }
+            finally
+            {
+                context.ReportInnerProblem = outer;
             }
         }
     }

@@ -48,6 +48,7 @@ public sealed class DialogueRunner
     private readonly Log log;
     private IDialogueView? view;
     private DialogueDatabase database = new();
+    private DialogueDatabase? stateDatabase;
     private bool active;
     private int generation;
     private bool lineShowing;
@@ -58,6 +59,7 @@ public sealed class DialogueRunner
     {
         this.log = log;
         Scripts = new DialogueScripts(Variables, log);
+        Scripts.RegisterFunction(ChosenAnswers.ScriptFunctionName, args => (double)Answers.Get(args.Count > 0 ? args[0] as string : null));
     }
 
     /// <summary>Raised after every finished line and every chosen response, once the runner has advanced or ended.</summary>
@@ -68,6 +70,11 @@ public sealed class DialogueRunner
     /// <summary>Raised when a conversation ends or is stopped.</summary>
     public event Action? ConversationEnded;
 
+    /// <summary>
+    /// The conversations. It may be replaced while a conversation runs (a writer's edit, reloaded):
+    /// the line on show stays, and what follows it comes from the new database by conversation and
+    /// entry id.
+    /// </summary>
     public DialogueDatabase Database
     {
         get => database;
@@ -77,6 +84,9 @@ public sealed class DialogueRunner
     public VariableStore Variables { get; } = new();
 
     public DialogueScripts Scripts { get; }
+
+    /// <summary>The answer chosen in each conversation's menu, for conditions of conversations and timelines.</summary>
+    public ChosenAnswers Answers { get; } = new();
 
     /// <summary>Language code of shown texts; empty or the database's default language shows the default texts.</summary>
     public string Language { get; set; } = "";
@@ -170,9 +180,10 @@ public sealed class DialogueRunner
         }
 
         menuShowing = false;
+        RecordAnswer(state, response);
         view?.HideResponses();
         var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true;
-        Enter(response.Destination, show: !skip);
+        Enter(Current(response.Destination), show: !skip);
         if (skip)
         {
             RaiseLineFinished();
@@ -263,6 +274,7 @@ public sealed class DialogueRunner
 
     private void Advance(ConversationState state)
     {
+        state = Refreshed(state);
         if (state.HasResponses)
         {
             ShowMenu(state);
@@ -274,6 +286,46 @@ public sealed class DialogueRunner
         else
         {
             End();
+        }
+    }
+
+    /// <summary>The entry as the current database has it (the same one unless the database was replaced).</summary>
+    private DialogueEntry Current(DialogueEntry entry) =>
+        stateDatabase == database ? entry : database.FindEntry(new EntryLink(entry.ConversationId, entry.Id)) ?? entry;
+
+    /// <summary>After the database was replaced, what follows the entry is read again from the new one.</summary>
+    private ConversationState Refreshed(ConversationState state)
+    {
+        if (stateDatabase == database)
+        {
+            return state;
+        }
+
+        var entry = Current(state.Entry);
+        var refreshed = BuildState(entry);
+        CurrentState = refreshed;
+        return refreshed;
+    }
+
+    private void RecordAnswer(ConversationState state, Response response)
+    {
+        if (database.FindConversation(state.ConversationId) is not { } conversation)
+        {
+            return;
+        }
+
+        var number = 0;
+        foreach (var link in state.Entry.Links)
+        {
+            if (database.FindEntry(link) is { } destination && database.FindActor(destination.SpeakerId)?.IsPlayer == true)
+            {
+                number++;
+                if (destination.Id == response.Destination.Id && destination.ConversationId == response.Destination.ConversationId)
+                {
+                    Answers.Record(conversation.Title, number);
+                    return;
+                }
+            }
         }
     }
 
@@ -292,6 +344,7 @@ public sealed class DialogueRunner
 
     private ConversationState BuildState(DialogueEntry entry)
     {
+        stateDatabase = database;
         var responses = new List<Response>();
         DialogueEntry? next = null;
         foreach (var link in entry.Links)

@@ -134,6 +134,21 @@ public sealed class SceneManager
         return scene;
     }
 
+    /// <summary>
+    /// Loads one template file as a scene holding just an instance of it, at once (for checks and
+    /// previews of templates that no scene uses yet). Its problems name the template's file.
+    /// </summary>
+    public Scene LoadTemplate(string templateName)
+    {
+        var file = TemplateExpander.TemplatePath(templateName);
+        var scene = new Scene(runtime, "template " + templateName, file);
+        loaded.Add(scene);
+        var text = System.Text.Json.JsonSerializer.Serialize(new { objects = new[] { new Dictionary<string, string> { [TemplateExpander.TemplateKey] = templateName } } });
+        SceneLoader.Populate(runtime, scene, file, text);
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
     /// <summary>Loads a scene beside the open ones; completes in a later frame.</summary>
     public SceneOperation LoadAdditiveAsync(string name, Action<SceneOperation>? completed = null)
     {

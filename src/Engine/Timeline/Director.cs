@@ -29,6 +29,7 @@ public sealed class Director : Component
     private readonly Dictionary<string, object?> references = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> bindings = new(StringComparer.Ordinal);
     private Timeline? timeline;
+    private bool timelineFromFile;
     private TimelineInstance? instance;
     private bool evaluating;
     private bool holdFirstFrame;
@@ -54,11 +55,22 @@ public sealed class Director : Component
     /// <summary>The timeline asset; setting it discards the current copy and stops the director.</summary>
     public Timeline? Timeline
     {
-        get => timeline ??= LoadTimelineFile();
+        get
+        {
+            if (timeline is null && !timelineFromFile)
+            {
+                timeline = LoadTimelineFile();
+                timelineFromFile = timeline is not null;
+            }
+
+            return timeline;
+        }
+
         set
         {
             Stop();
             timeline = value;
+            timelineFromFile = false;
         }
     }
 
@@ -98,6 +110,12 @@ public sealed class Director : Component
         }
 
         Discard();
+        if (timelineFromFile)
+        {
+            // A timeline file read again since the last start (a writer's edit) plays from now on.
+            timeline = LoadTimelineFile();
+        }
+
         if (!Build())
         {
             return;

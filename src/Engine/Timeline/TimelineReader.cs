@@ -39,6 +39,10 @@ public sealed class TimelineReader
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private readonly TrackKindRegistry kinds;
 
+    private static readonly string[] TimelineKeys = { "duration", "tracks" };
+    private static readonly string[] TrackKeys = { "name", "kind", "binding", "muted", "data", "clips" };
+    private static readonly string[] ClipKeys = { "id", "name", "start", "duration", "easeIn", "easeOut", "extrapolation", "data" };
+
     public TimelineReader(TrackKindRegistry kinds) => this.kinds = kinds;
 
     public Timeline Read(string text, TimelineReadContext context)
@@ -64,6 +68,7 @@ public sealed class TimelineReader
                 return timeline;
             }
 
+            ReportUnknownKeys(root, TimelineKeys, string.Empty, context);
             if (root.TryGetProperty("duration", out var duration))
             {
                 if (duration.ValueKind == JsonValueKind.Number && duration.GetDouble() >= 0)
@@ -106,6 +111,7 @@ public sealed class TimelineReader
             return null;
         }
 
+        ReportUnknownKeys(json, TrackKeys, path, context);
         var kindName = Text(json, "kind");
         var kind = kinds.Find(kindName);
         if (kind is null)
@@ -148,6 +154,7 @@ public sealed class TimelineReader
 
         var clip = new Clip { Id = Text(json, "id"), DisplayName = Text(json, "name") };
         context.ObjectPath = clip.DisplayName.Length > 0 ? $"{trackPath}/clip {index} '{clip.DisplayName}'" : $"{trackPath}/clip {index}";
+        ReportUnknownKeys(json, ClipKeys, context.ObjectPath, context);
         if (!TryNumber(json, "start", required: true, out var start, context) || !TryNumber(json, "duration", required: true, out var duration, context))
         {
             return null;
@@ -186,6 +193,18 @@ public sealed class TimelineReader
 
         clip.Content = kind.ReadClipContent(json.TryGetProperty("data", out var data) ? data : null, context);
         return clip;
+    }
+
+    /// <summary>A misspelt key would otherwise be dropped in silence, its setting left at the default.</summary>
+    private static void ReportUnknownKeys(JsonElement json, string[] known, string path, TimelineReadContext context)
+    {
+        foreach (var property in json.EnumerateObject())
+        {
+            if (Array.IndexOf(known, property.Name) < 0)
+            {
+                context.Error(path, $"unknown key '{property.Name}' (valid: {string.Join(", ", known)}): ignored");
+            }
+        }
     }
 
     private static string Text(JsonElement json, string key) =>

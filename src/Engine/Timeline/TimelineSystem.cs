@@ -50,6 +50,32 @@ public sealed class TimelineSystem
         return timeline;
     }
 
+    /// <summary>
+    /// Reads a timeline file again after a writer saved it. A file that reads without errors
+    /// replaces the cached timeline, which directors take at their next start from stopped; a
+    /// missing or broken file logs its errors and the last good timeline stays. True when replaced.
+    /// </summary>
+    public bool Reload(string contentPath)
+    {
+        var text = runtime.Content.ReadText(contentPath);
+        if (text is null)
+        {
+            runtime.Log.ContentError(contentPath, null, "the timeline file cannot be read: the last good version stays");
+            return false;
+        }
+
+        var context = new TimelineReadContext(contentPath, runtime.Log);
+        var timeline = Reader.Read(text, context);
+        if (timeline is null || context.ErrorCount > 0)
+        {
+            runtime.Log.ContentError(contentPath, null, $"{context.ErrorCount} problem(s) on reading it again: the last good version stays");
+            return false;
+        }
+
+        files[contentPath] = timeline;
+        return true;
+    }
+
     /// <summary>Forgets read files so the next load reads them again.</summary>
     public void ClearCache() => files.Clear();
 

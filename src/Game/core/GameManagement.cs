@@ -63,9 +63,23 @@ public sealed class GameManagement : Component
     public void OnLevelSceneActivated(object? sender, EventArgs args)
     {
         var main = Main.Instance;
+        if (NextLevelStart is { } start)
+        {
+            NextLevelStart = null;
+            LevelManager.StartCurrentLevel(start.Section, start.Zone);
+            start.Started?.Invoke();
+            return;
+        }
+
         var zone = main is { IsAuthoringEnvironment: true } ? main.GameConfig.DebugConfig.Start_ZoneIndex : 0;
         LevelManager.StartCurrentLevel(0, zone);
     }
+
+    /// <summary>Where the next act load starts instead of its first zone, once (a writer's reload of the zone).</summary>
+    public LevelStart? NextLevelStart { get; set; }
+
+    /// <summary>A start at a given section and zone; <see cref="Started"/> runs once the act has started there.</summary>
+    public sealed record LevelStart(int Section, int Zone, Action? Started);
 
     private void Wire()
     {

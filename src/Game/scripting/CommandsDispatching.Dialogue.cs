@@ -103,6 +103,10 @@ public partial class CommandsDispatching
     public virtual bool Dialogue_IsConversationPlaying(string conversationName) =>
         Gui(nameof(Dialogue_IsConversationPlaying))?.Dialogue_IsConversationPlaying(conversationName) ?? false;
 
+    /// <summary>True when the last menu answered in the conversation was answered with its answer number <paramref name="answer"/> (1 for the first as written).</summary>
+    public virtual bool Dialogue_IsAnswerChosen(string conversationName, int answer) =>
+        Gui(nameof(Dialogue_IsAnswerChosen))?.Conversations.Runner?.Answers.Was(conversationName, answer) ?? false;
+
     private void StartConversation(string name, int entry, DialogConversationUiTypeEnum uiType, DialogConversationUiControlType control, int template, int subTemplate, int resumeLast, Color? bgColor, Color? fontColor, int fontSize, bool block)
     {
         if (Gui(nameof(Dialogue_StartConversation)) is not { } gui)

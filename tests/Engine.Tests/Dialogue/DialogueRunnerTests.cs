@@ -61,6 +61,40 @@ public class DialogueRunnerTests
         Assert.False(runner.IsConversationActive);
     }
 
+    [Theory]
+    [InlineData(0, "true", 1, "You said yes.")]
+    [InlineData(1, "true", 2, "You said no.")]
+    [InlineData(0, "false", 2, "You said no.")] // "Yes" hidden by its condition: "No" is still answer 2 as written
+    public void The_chosen_answer_is_numbered_as_written_and_later_conditions_test_it(int shown, string yesCondition, int expected, string reply)
+    {
+        var database = TwoActors();
+        var ask = AddConversation(database, 1, "Ask");
+        AddLine(ask, 1, Npc, "Coming?");
+        AddLine(ask, 2, Player, "Yes", conditions: yesCondition);
+        AddLine(ask, 3, Player, "No");
+        Link(ask, 0, 1);
+        Link(ask, 1, 2);
+        Link(ask, 1, 3);
+        var after = AddConversation(database, 2, "After");
+        AddLine(after, 1, Npc, "You said yes.", conditions: "AnswerChosen(\"Ask\") == 1");
+        AddLine(after, 2, Npc, "You said no.", conditions: "AnswerChosen(\"Ask\") == 2");
+        Link(after, 0, 1);
+        Link(after, 0, 2);
+        var (runner, view, logs) = Run(database);
+        Assert.Equal(0, runner.Answers.Get("Ask"));
+
+        runner.StartConversation("Ask");
+        runner.Continue();
+        runner.SelectResponse(view.LastResponses[shown]);
+        runner.StopConversation();
+        runner.StartConversation("After");
+
+        Assert.Equal(expected, runner.Answers.Get("Ask"));
+        Assert.True(runner.Answers.Was("Ask", expected));
+        Assert.Equal(reply, runner.CurrentState!.Subtitle.Text);
+        Assert.Empty(logs.Errors);
+    }
+
     [Fact]
     public void A_link_into_another_conversation_moves_the_state_there()
     {

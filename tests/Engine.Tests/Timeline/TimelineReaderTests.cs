@@ -36,12 +36,46 @@ public class TimelineReaderTests
         Assert.Empty(world.Logs.Errors);
     }
 
+    [Fact]
+    public void A_timeline_read_again_plays_from_the_next_start_and_a_broken_one_keeps_the_last_good()
+    {
+        using var world = new TestWorld();
+        const string file = "timelines/demo.timeline.json";
+        static string Demo(double duration) => $$"""{ "duration": {{duration}}, "tracks": [ { "name": "Show", "kind": "activation", "binding": "Lamp", "clips": [ { "start": 0, "duration": 1 } ] } ] }""";
+        world.WriteFile(file, Demo(4));
+        world.Create("Lamp");
+        var director = world.Create("Director").AddComponent<Director>();
+        director.TimelineFile = file;
+        director.Play();
+        var system = TimelineSystem.Of(world.Runtime);
+
+        world.WriteFile(file, Demo(6));
+        Assert.True(system.Reload(file));
+        Assert.Equal(4.0, director.Duration); // the running copy plays on unchanged
+        director.Stop();
+        director.Play();
+        Assert.Equal(6.0, director.Duration);
+
+        world.WriteFile(file, """{ "duration": 8, "tracks": [ { "name": "Show", "kind": "nope" } ] }""");
+        Assert.False(system.Reload(file));
+        world.WriteFile(file, "{ \"tracks\": [ ");
+        Assert.False(system.Reload(file));
+        director.Stop();
+        director.Play();
+        Assert.Equal(6.0, director.Duration);
+        Assert.Contains(world.Logs.Errors, e => e.Contains("unknown track kind 'nope'", StringComparison.Ordinal));
+        Assert.Equal(2, world.Logs.Errors.Count(e => e.Contains("the last good version stays", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"nope\" } ] }", "at 'T': unknown track kind 'nope'")]
     [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"activation\", \"clips\": [ { \"name\": \"Walk\", \"duration\": 1 } ] } ] }", "at 'T/clip 0 'Walk'': \"start\" is missing")]
     [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"activation\", \"clips\": [ { \"start\": -1, \"duration\": 1 } ] } ] }", "at 'T/clip 0': \"start\" must be a number")]
     [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"activation\", \"clips\": [ { \"start\": 0, \"duration\": 1, \"easeIn\": 1 } ] } ] }", "activation clips do not ease")]
     [InlineData("{ \"tracks\": [ ", "not valid JSON")]
+    [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"activation\", \"clips\": [ { \"start\": 0, \"duraton\": 1, \"duration\": 1 } ] } ] }", "at 'T/clip 0': unknown key 'duraton'")]
+    [InlineData("{ \"tracks\": [ { \"name\": \"T\", \"kind\": \"activation\", \"bindng\": \"Lamp\" } ] }", "at 'T': unknown key 'bindng'")]
+    [InlineData("{ \"lenght\": 3, \"tracks\": [] }", "unknown key 'lenght' (valid: duration, tracks)")]
     public void Bad_content_logs_one_line_naming_the_file_and_the_object(string json, string expected)
     {
         using var world = new TestWorld();

@@ -32,7 +32,8 @@ public class TimelineContentCheckTests
                 { "MethodConfigurations": [ null, { "HandlerKey": "FakeCommands.Move(Vector3,Int32,FakeCommands+ModeEnum)", "ArgValues": ["1,2,3", "1.5", "0"] } ] },
                 { "MethodConfigurations": [ null, null, { "HandlerKey": "FakeCommands.Main()", "ArgValues": [] } ] },
                 { "MethodConfigurations": [ null, { "HandlerKey": "FakeCommands.WithFrame(Object,FrameData)", "ArgValues": ["", ""], "Objects": ["Nowhere"] } ] },
-                { "MethodConfigurations": [ null, { "HandlerKey": "FakeBase.BaseCall()", "ArgValues": [] } ] }
+                { "MethodConfigurations": [ null, { "HandlerKey": "FakeBase.BaseCall()", "ArgValues": [] } ] },
+                { "IsEnabeld": false, "MethodConfigurations": [ null, { "HandlerKey": "", "Args": [] } ] }
               ] } },
               { "id": "same", "name": "Second", "start": 2, "duration": 1 }
             ] } ] }
@@ -60,6 +61,8 @@ public class TimelineContentCheckTests
             "'Cues/clip 1 'Second'': clip id 'same' is used by another clip",
             "'Cues/clip 0 'First' event 4': object 'Nowhere' names nothing in scene 'stage'",
             "'Cues/clip 0 'First' event 5 slot 1': 'FakeBase.BaseCall()' does not bind on 'Actor' in scene 'stage'",
+            "'Cues/clip 0 'First' event 6': unknown key 'IsEnabeld' (valid: IsEnabled,",
+            "'Cues/clip 0 'First' event 6 slot 1': unknown key 'Args' (valid: HandlerKey, ArgValues, Objects): ignored",
         };
         foreach (var line in expected)
         {

@@ -3,7 +3,7 @@
 Story state lives in the progress variables (docs/save-format.md): examine anchors and cutscene timelines set them with
 the progress commands, and timelines choose the next conversation by testing them. A choice made in a conversation's
 answer menu moves the act's choice score (variable 11) by +1 for the second answer and -1 for the first; the choice
-timelines read that move to write the story flag (see choice_bridge).
+timelines test which answer was chosen to write the story flag (see choice_bridge).
 """
 import json
 import os
@@ -21,6 +21,7 @@ K = {
     "set_bool": BASE + "GameProgress_SetVariable_Bool(GameProgressManagement+VariableEnum,Boolean,Boolean)",
     "is_bool": BASE + "GameProgress_IsVariable_Bool(GameProgressManagement+VariableEnum)",
     "op_num": BASE + "GameProgress_SetVariableOperation_Number(GameProgressManagement+VariableEnum,ArrangementGroup+VariableOperatorEnum,Single,Boolean)",
+    "answer": BASE + "Dialogue_IsAnswerChosen(String,Int32)",
     "is_num": BASE + "GameProgress_IsVariable_Number(GameProgressManagement+VariableEnum,VariableConditionConfig+ConditionOperatorEnum,Single)",
     "talk": BASE + "Dialogue_StartConversation(String,Int32,GuiManagement+DialogConversationUiTypeEnum,Boolean)",
     "fade_out": BASE + "Camera_FadeOut(Single,Boolean)",
@@ -321,19 +322,10 @@ def block_input():
 
 
 def choice_bridge(tl, title, flag, second_value):
-    """Plays an answer menu and writes which answer was taken into a progress flag.
-
-    The score is divided by 16 first, so that whatever it was (|score| < 8) the answer's +1 or -1 decides its sign;
-    afterwards it is put back and the answer's step added again. Halving and doubling by 16 are exact in binary."""
-    tl.at("Make room for the answer", tev(op(SCORE, MUL, 0.0625)))
+    """Plays an answer menu and writes which answer was taken into a progress flag: second_value for the second."""
     tl.at("Answer " + title, tev(talk(title)))
-    taken = call("is_num", [SCORE, GREATER, 0])
-    tl.at("Keep the answer",
-          tev(set_bool(flag, second_value), taken, set_bool(flag, not second_value)),
-          tev(op(SCORE, SUB, 1), taken, op(SCORE, ADD, 1)),
-          tev(op(SCORE, MUL, 16)),
-          tev(op(SCORE, ADD, 1) if second_value else op(SCORE, SUB, 1), is_bool(flag),
-              op(SCORE, SUB, 1) if second_value else op(SCORE, ADD, 1)))
+    second = call("answer", [title, 2])
+    tl.at("Keep the answer", tev(set_bool(flag, second_value), second, set_bool(flag, not second_value)))
 
 
 def own(main):

@@ -6,6 +6,10 @@ namespace Sipario.Game.Scripting.Events;
 /// <summary>Reads the "data" of an event clip (docs/timeline-format.md); bad values are logged and left at their defaults.</summary>
 internal static class EventClipReader
 {
+    private static readonly string[] ClipKeys = { "OperateMode", "ClipTimeSnap", "Events" };
+    private static readonly string[] EventKeys = { "IsEnabled", "EvaluateInEditMode", "ConditionResultInverted", "ShowFirstComponentOnly", "ShowStaticMethods", "ShowBaseMethods", "ShowProperties", "ShowVoidOnlyReturnType", "OnClipInvocationTime", "MethodConfigurations" };
+    private static readonly string[] SlotKeys = { "HandlerKey", "ArgValues", "Objects" };
+
     public static TimelineEzEventsClip Read(JsonElement? data, TimelineReadContext context)
     {
         var clip = new TimelineEzEventsClip();
@@ -22,6 +26,7 @@ internal static class EventClipReader
             return clip;
         }
 
+        ReportUnknownKeys(json, ClipKeys, context.ObjectPath, context);
         list.OperateMode = ReadEnum(json, "OperateMode", list.OperateMode, context, context.ObjectPath);
         list.ClipTimeSnap = ReadBool(json, "ClipTimeSnap", false, context, context.ObjectPath);
         if (json.TryGetProperty("Events", out var events))
@@ -49,6 +54,7 @@ internal static class EventClipReader
             return ev;
         }
 
+        ReportUnknownKeys(json, EventKeys, where, context);
         ev.IsEnabled = ReadBool(json, "IsEnabled", true, context, where);
         ev.EvaluateInEditMode = ReadBool(json, "EvaluateInEditMode", false, context, where);
         ev.ConditionResultInverted = ReadBool(json, "ConditionResultInverted", false, context, where);
@@ -91,6 +97,7 @@ internal static class EventClipReader
             return;
         }
 
+        ReportUnknownKeys(json, SlotKeys, where, context);
         var slot = ev.MethodConfigurations[m];
         if (json.TryGetProperty("HandlerKey", out var key))
         {
@@ -152,6 +159,18 @@ internal static class EventClipReader
 
             list.Add(info);
             k++;
+        }
+    }
+
+    /// <summary>A misspelt key would otherwise be dropped in silence and its setting left at the default.</summary>
+    private static void ReportUnknownKeys(JsonElement json, string[] known, string where, TimelineReadContext context)
+    {
+        foreach (var property in json.EnumerateObject())
+        {
+            if (Array.IndexOf(known, property.Name) < 0)
+            {
+                context.Error(where, $"unknown key '{property.Name}' (valid: {string.Join(", ", known)}): ignored");
+            }
         }
     }
 

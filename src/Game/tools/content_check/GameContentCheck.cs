@@ -34,6 +34,10 @@ public sealed class GameContentCheck
         var timelines = new TimelineContentCheck().Run(contentRoot);
         checkedFiles += timelines.CheckedFiles;
         messages.AddRange(timelines.Messages);
+        messages.AddRange(new ContentReferenceCheck().Run(contentRoot).Messages);
+        var templates = new TemplateContentCheck().Run(contentRoot);
+        checkedFiles += templates.CheckedFiles;
+        messages.AddRange(templates.Messages);
         return new ContentCheckReport(messages.Distinct().ToList(), checkedFiles);
     }
 
