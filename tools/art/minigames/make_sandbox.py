@@ -199,7 +199,7 @@ def scene():
             ]},
         ],
     }
-    level = {"type": "Level", "FadeInTime_Override": 0.5, "TexturesConfig": {"Examination": {"Sprites": [
+    level = {"type": "Level", "FadeInTime_Override": 0.5, "TitleConversationName": "SANDBOX/MINIGAMES_TITLE", "TexturesConfig": {"Examination": {"Sprites": [
         "art/minigames/examine_postcard.png", "art/minigames/examine_letter.png", "art/minigames/examine_photo.png"]}}}
     return {"objects": [{"name": "Level", "components": [level], "children": [
         {"name": "Section", "components": [{"type": "Section"}], "children": [{"name": "Zones", "children": [room]}]}]}]}
