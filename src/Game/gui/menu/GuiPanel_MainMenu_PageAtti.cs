@@ -1,17 +1,25 @@
 using Sipario.Engine.Scene;
 using Sipario.Engine.Mathematics;
+using Sipario.Engine.Rendering;
 using Sipario.Engine.UI;
 
 namespace Sipario.Game;
 
 /// <summary>
 /// Page 1 of the main menu: one button per act of the game configuration, usable up to the reached
-/// act, the selected act's title, the rhythm-game progress of that act and the start button.
+/// act, the selected act's title, the start button, the rhythm-game replay of a completed act, and
+/// the act's gallery: a thumbnail per slide (locked until won) that opens the full-screen viewer.
+/// Only the selected act's slide pictures are kept loaded.
 /// </summary>
 public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
 {
     public const string Key_Start = "GAME/WORDS/START";
     public const string Key_Act = "GAME/WORDS/ACT";
+    public const string Key_RythmGame = "GAME/WORDS/RYTHMGAME";
+
+    /// <summary>The thumbnail grid fills its container in this many columns and rows.</summary>
+    public const int GridColumns = 5;
+    public const int GridRows = 4;
 
     /// <summary>Alpha of an act button that cannot be used yet.</summary>
     public const float LockedAlpha = 0.3f;
@@ -19,6 +27,8 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
     /// <summary>Label colour of the selected act's button.</summary>
     public static readonly Color SelectedActColor = new(1f, 0.83f, 0f);
 
+    private readonly Dictionary<int, List<ImageAsset>> spritesSlidesRythmGame = new();
+    private readonly List<RythmGameSlideThumb> thumbs = new();
     private int curSelectedAttoIndex;
     private float pingPongTime;
 
@@ -27,14 +37,25 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
 
     public Button? Btn_StartGame { get; set; }
 
+    public Button? Btn_StartRythmGame { get; set; }
+
     public Button? Btn_Back { get; set; }
+
+    /// <summary>Holds the slide thumbnails, sized by its grid layout.</summary>
+    public Transform? RythmGameSlidesContainer { get; set; }
+
+    public RythmGameSlideThumb? RythGameSlidePrefab { get; set; }
+
+    /// <summary>Shown in the viewer in place of a slide not won yet.</summary>
+    public Sprite? SpriteSlideLocked { get; set; }
+
+    public GuiPanel_GalleryImageSwipe? Panel_ImgBrowser { get; set; }
+
+    public IReadOnlyList<RythmGameSlideThumb> Thumbs => thumbs;
 
     public TextLabel? Label_TitleAtto { get; set; }
 
     public TextLabel? Label_RythmGameProgress { get; set; }
-
-    /// <summary>Number of slide images of each act's gallery, in act order (0 where not given).</summary>
-    public List<int> SlidesPerAct { get; set; } = new();
 
     public int CurSelectedAttoIndex
     {
@@ -65,6 +86,8 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
         text_btnStartGame = MenuGameState.LabelOf(Btn_StartGame);
         MenuGameState.Register(Btn_Back, () => ShowPage(0));
         MenuGameState.Register(Btn_StartGame, StartAct);
+        MenuGameState.Register(Btn_StartRythmGame, ReplayRythmGame);
+        Panel_ImgBrowser?.Init();
     }
 
     /// <summary>Selects an act, clamped to the acts the page can offer.</summary>
@@ -77,6 +100,7 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
     public override void RefreshGui()
     {
         MenuGameState.SetLabel(Btn_StartGame, Texts.GetText(Key_Start));
+        MenuGameState.SetLabel(Btn_StartRythmGame, Texts.GetText(Key_RythmGame));
         var actWord = Texts.GetText(Key_Act);
         for (var i = 0; i < ButtonsAtti.Count; i++)
         {
@@ -89,15 +113,135 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
             Label_TitleAtto.Text = act is null || act.Title_DialogueName.Length == 0 ? string.Empty : Texts.GetText(act.Title_DialogueName, 1);
         }
 
+        if (Btn_StartRythmGame.IsLive())
+        {
+            // Only an act already completed can replay its rhythm game.
+            var replayable = curSelectedAttoIndex < LastUnlockedLevelIndex;
+            Btn_StartRythmGame.Interactable = replayable;
+            if (Btn_StartRythmGame.Owner.GetComponent<CanvasGroup>() is { } group)
+            {
+                group.Alpha = replayable ? 1f : LockedAlpha;
+            }
+        }
+
+        RefreshThumbnails();
+    }
+
+    /// <summary>Opens the viewer on slide <paramref name="index"/> of the selected act: won slides with their subtitles, the others locked.</summary>
+    public void OnSlideThumbClick(int index)
+    {
+        if (!Panel_ImgBrowser.IsLive())
+        {
+            return;
+        }
+
+        var slides = LoadSlides(curSelectedAttoIndex);
+        var unlocked = UnlockedSlides(curSelectedAttoIndex, slides.Count);
+        var subtitles = ActConfig(curSelectedAttoIndex)?.RythmGameConfig.SlidesSubtitlesConversations ?? Array.Empty<string>();
+        var entries = new object?[slides.Count];
+        for (var i = 0; i < slides.Count; i++)
+        {
+            entries[i] = i < unlocked
+                ? new GuiPanel_GalleryImageSwipe.ImgSlideConfiguration(new Sprite(slides[i]), i < subtitles.Length && subtitles[i].Length > 0 ? Texts.GetText(subtitles[i]) : string.Empty)
+                : new GuiPanel_GalleryImageSwipe.ImgSlideConfiguration(SpriteSlideLocked, string.Empty);
+        }
+
+        Panel_ImgBrowser.Configure(entries);
+        Panel_ImgBrowser.SetStatus(Owner, StatusEnum.Active);
+        Panel_ImgBrowser.GotoSlideInstant(index);
+    }
+
+    /// <summary>The act's slides, in file order: read from "Slideshow/Atto" + (act + 1) the first time they are needed.</summary>
+    public IReadOnlyList<ImageAsset> LoadSlides(int act)
+    {
+        if (!spritesSlidesRythmGame.TryGetValue(act, out var slides))
+        {
+            var folder = "Slideshow/Atto" + (act + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            slides = Runtime.Content.Resolve(folder) is { } full && Directory.Exists(full) ? Runtime.Content.LoadFolderImages(folder) : new List<ImageAsset>();
+            spritesSlidesRythmGame[act] = slides;
+        }
+
+        return slides;
+    }
+
+    /// <summary>Forgets the slide pictures of every act but <paramref name="keep"/> (none: every act), so their textures can go.</summary>
+    public void ReleaseSlides(int keep = -1)
+    {
+        foreach (var act in spritesSlidesRythmGame.Keys.Where(a => a != keep).ToList())
+        {
+            spritesSlidesRythmGame.Remove(act);
+        }
+    }
+
+    private void RefreshThumbnails()
+    {
+        ReleaseSlides(keep: curSelectedAttoIndex);
+        var slides = LoadSlides(curSelectedAttoIndex);
+        var unlocked = UnlockedSlides(curSelectedAttoIndex, slides.Count);
+        thumbs.RemoveAll(t => !t.IsLive());
+        if (thumbs.Count == slides.Count && thumbs.All(t => t.ActIndex == curSelectedAttoIndex))
+        {
+            foreach (var thumb in thumbs)
+            {
+                thumb.Locked = unlocked <= thumb.SlideIndex;
+            }
+        }
+        else
+        {
+            foreach (var thumb in thumbs)
+            {
+                thumb.Owner.Destroy();
+            }
+
+            thumbs.Clear();
+            if (RythmGameSlidesContainer.IsLive() && RythGameSlidePrefab.IsLive())
+            {
+                for (var i = 0; i < slides.Count; i++)
+                {
+                    var copy = Runtime.Instantiate(RythGameSlidePrefab.Owner, RythmGameSlidesContainer).GetComponent<RythmGameSlideThumb>()!;
+                    copy.Owner.SetActive(true);
+                    copy.Init(this, curSelectedAttoIndex, i, slides[i], isLocked: unlocked <= i);
+                    thumbs.Add(copy);
+                }
+            }
+        }
+
         if (Label_RythmGameProgress.IsLive())
         {
-            var unlocked = MenuGameState.Status?.GetVariable(GameProgressManagement.VariableEnum.RythmGame) is { } rythm && curSelectedAttoIndex < rythm.Values.Length
-                ? (int)rythm.Values[curSelectedAttoIndex].FloatValue
-                : 0;
-            var total = curSelectedAttoIndex < SlidesPerAct.Count ? SlidesPerAct[curSelectedAttoIndex] : 0;
             // An act without a gallery has no progress to show.
-            Label_RythmGameProgress.Text = total <= 0 ? string.Empty : unlocked.ToString("G", System.Globalization.CultureInfo.CurrentCulture) + " / " + total.ToString("G", System.Globalization.CultureInfo.CurrentCulture);
+            Label_RythmGameProgress.Text = slides.Count == 0 ? string.Empty
+                : unlocked.ToString("G", System.Globalization.CultureInfo.CurrentCulture) + " / " + slides.Count.ToString("G", System.Globalization.CultureInfo.CurrentCulture);
         }
+    }
+
+    /// <summary>The act's best rhythm-game score, as a number of slides (never more than the act has).</summary>
+    private static int UnlockedSlides(int act, int slideCount)
+    {
+        var won = MenuGameState.Status?.GetVariable(GameProgressManagement.VariableEnum.RythmGame) is { } rythm && act >= 0 && act < rythm.Values.Length
+            ? (int)rythm.Values[act].FloatValue
+            : 0;
+        return Math.Clamp(won, 0, slideCount);
+    }
+
+    private static GameConfiguration.SceneConfigurationManagement.LevelsConfiguration.SceneConfigObject? ActConfig(int act) =>
+        Main.Instance?.GameConfig.SceneConfiguration.LevelsConfig.Get(act);
+
+    /// <summary>Plays the selected (completed) act's rhythm game from the menu; the menu comes back on its act page afterwards.</summary>
+    private void ReplayRythmGame()
+    {
+        var act = curSelectedAttoIndex;
+        if (act >= LastUnlockedLevelIndex || Main.Instance?.GameManager.LevelManager.CutScenesManager is not CutScenesManagement cutScenes)
+        {
+            return;
+        }
+
+        var slides = LoadSlides(act).Select(image => (EngineObject)new SlideImage(image)).ToArray();
+        Main.Instance.MainMenuManager?.Close();
+        cutScenes.ExecuteRythmGame(act, null, (_, _) =>
+        {
+            (Main.Instance?.CameraManager as CameraManagement)?.GameCamera?.FadeSet(0f);
+            Main.Instance?.MainMenuManager?.Open(1);
+        }, slides);
     }
 
     protected override void OnOpened()
@@ -108,7 +252,13 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
 
     protected override void OnFrame()
     {
-        if (CurStatus != StatusEnum.Active || !text_btnStartGame.IsLive())
+        if (CurStatus != StatusEnum.Active)
+        {
+            return;
+        }
+
+        SizeThumbnailGrid();
+        if (!text_btnStartGame.IsLive())
         {
             return;
         }
@@ -118,6 +268,20 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
         var pingPong = 0.5f - MathF.Abs((pingPongTime % 1f) - 0.5f);
         var color = text_btnStartGame.Color;
         text_btnStartGame.Color = color with { A = 0.5f + pingPong };
+    }
+
+    /// <summary>The grid's cells fill the container in five columns and four rows.</summary>
+    private void SizeThumbnailGrid()
+    {
+        if (!RythmGameSlidesContainer.IsLive() || RythmGameSlidesContainer.Owner.GetComponent<GridLayoutGroup>() is not { } grid)
+        {
+            return;
+        }
+
+        var rect = RectTransform.Of(RythmGameSlidesContainer.Owner);
+        var width = (rect.Width - grid.Padding.Horizontal - ((GridColumns - 1) * grid.Spacing.X)) / GridColumns;
+        var height = (rect.Height - grid.Padding.Vertical - ((GridRows - 1) * grid.Spacing.Y)) / GridRows;
+        grid.CellSize = new System.Numerics.Vector2(Math.Max(1f, width), Math.Max(1f, height));
     }
 
     private void RefreshActButton(Button button, int index, string actWord)
