@@ -1,3 +1,5 @@
+using static Sipario.Desktop.Tests.Window.ScreenWaits;
+
 namespace Sipario.Desktop.Tests.Window;
 
 /// <summary>
@@ -74,46 +76,5 @@ public sealed class MinigamesTests
 
         var closed = WaitUntil(session, shot => !Shows(shot, PhoneEdge, PhoneBody), "the phone closing after the last picture");
         Assert.True(closed.AtRow(WardrobeButton.X, WardrobeButton.Y).IsNear(ButtonCream, 20), $"the room is back\n{session.Output}");
-    }
-
-    private static bool Shows(Screenshot shot, (int X, int Y) place, Rgb color) => shot.AtRow(place.X, place.Y).IsNear(color, 12);
-
-    /// <summary>Takes pictures until one matches.</summary>
-    private static Screenshot WaitUntil(WindowSession session, Func<Screenshot, bool> done, string what)
-    {
-        for (var attempt = 0; attempt < 20; attempt++)
-        {
-            var shot = session.Screenshot();
-            if (done(shot))
-            {
-                return shot;
-            }
-
-            Thread.Sleep(300);
-        }
-
-        throw new Xunit.Sdk.XunitException($"never saw {what}\n{session.Output}");
-    }
-
-    /// <summary>Clicks a place until the picture matches; a click the game reads while something still fades in is lost, and the player would click again.</summary>
-    private static Screenshot ClickUntil(WindowSession session, (int X, int Y) place, Func<Screenshot, bool> done, string what)
-    {
-        for (var attempt = 0; attempt < 6; attempt++)
-        {
-            session.Click(place.X, place.Y);
-
-            // A few looks before clicking again, so a click that worked is never repeated on what came next.
-            for (var look = 0; look < 3; look++)
-            {
-                Thread.Sleep(300);
-                var shot = session.Screenshot();
-                if (done(shot))
-                {
-                    return shot;
-                }
-            }
-        }
-
-        throw new Xunit.Sdk.XunitException($"never saw {what}\n{session.Output}");
     }
 }
