@@ -78,7 +78,8 @@ public partial class GuiManagement : IConversationStarter
         Conversations.Init(runner, requester, log);
     }
 
-    public void Dialogue_StartConversation(string conversationName, int dialogueEntryId = 0, DialogConversationUiTypeEnum uiType = DialogConversationUiTypeEnum.CharactersTalk, DialogConversationUiControlType uiControlType = DialogConversationUiControlType.UserInput, bool clearPrevious = true, int templateIndex = 0, int templateSubIndex = 0, int resumeLastMessages = 0, Color? bgColor = null, Color? fontColor = null, int fontSize = 0) =>
+    /// <summary>Starts a conversation; the run returned carries listeners for this start only.</summary>
+    public ConversationRun Dialogue_StartConversation(string conversationName, int dialogueEntryId = 0, DialogConversationUiTypeEnum uiType = DialogConversationUiTypeEnum.CharactersTalk, DialogConversationUiControlType uiControlType = DialogConversationUiControlType.UserInput, bool clearPrevious = true, int templateIndex = 0, int templateSubIndex = 0, int resumeLastMessages = 0, Color? bgColor = null, Color? fontColor = null, int fontSize = 0) =>
         Conversations.Start(conversationName, dialogueEntryId, uiType, clearPrevious, templateIndex, templateSubIndex, resumeLastMessages, bgColor, fontColor, fontSize);
 
     /// <summary>Starts a conversation over the characters from its beginning and calls <paramref name="allCompleted"/> once when it is over.</summary>
@@ -96,7 +97,7 @@ public partial class GuiManagement : IConversationStarter
 
     public void Dialogue_StopConversations(bool raiseEvents) => Conversations.Stop(raiseEvents);
 
-    public void Dialogue_SystemDoReset() => Conversations.Close();
+    public void Dialogue_SystemDoReset() => Conversations.DoReset();
 
     public bool Dialogue_IsConversationPlaying(string conversationName) => Conversations.IsConversationPlaying(conversationName);
 
@@ -144,6 +145,8 @@ public partial class GuiManagement : IConversationStarter
     }
 
     partial void OnDialogueSystemReset() => Dialogue_SystemDoReset();
+
+    partial void WatchConversation() => Conversations.Watch();
 
     partial void DebugCloseCurrentConversation() => Dialogue_StopConversations(raiseEvents: true);
 }
