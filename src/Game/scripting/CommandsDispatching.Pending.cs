@@ -12,6 +12,4 @@ public partial class CommandsDispatching
     public virtual void DragGui_CheckDragPosLimits(EngineObject draggingObj, bool top, bool bottom, bool right, bool left) => NotAvailableYet(nameof(DragGui_CheckDragPosLimits));
 
     public virtual void DragGui_CheckDragDistanceLimit(EngineObject draggingObj, float distanceThreshold) => NotAvailableYet(nameof(DragGui_CheckDragDistanceLimit));
-
-    public virtual void TypeWriter_TimelineClipSet(EngineObject typeWriterObj, EzEvent ezEvent) => NotAvailableYet(nameof(TypeWriter_TimelineClipSet));
 }

@@ -54,6 +54,16 @@ public partial class CommandsDispatching
         }
     }
 
+    /// <summary>The typewriter reveals the part of its text that the event's place in its clip gives (clamped to the clip).</summary>
+    public virtual void TypeWriter_TimelineClipSet(EngineObject typeWriterObj, EzEvent ezEvent)
+    {
+        var writer = CommandTargets.Require<TypeWriter>(typeWriterObj, nameof(TypeWriter_TimelineClipSet), "typewriter");
+        if (ClipProgress(ezEvent) is { } t)
+        {
+            writer.SetNormalizedTime(t);
+        }
+    }
+
     public virtual void UI_AnimatedFramesSetFrame(EngineObject typeWriterObj, int frameIndex) =>
         CommandTargets.Require<GuiUiFrameAnimation>(typeWriterObj, nameof(UI_AnimatedFramesSetFrame), "frame animation").CurFrame = frameIndex;
 
