@@ -23,6 +23,9 @@ public sealed class ConversationControl
     /// <summary>Script function that passes a command to the presentation in use.</summary>
     public const string CurPanelCommandFunction = "Dialogue_CurPanel_SendCommand";
 
+    /// <summary>Boolean entry field marking the chat lines shown again whenever their chat opens.</summary>
+    public const string Tag_DialogueEntry_OnHistory = "Tag_OnHistory";
+
     private readonly Dictionary<UiType, SceneObject?> presentationObjects = new();
     private readonly List<EventHandler> pendingAllCompleted = new();
     private readonly List<EventHandler> pendingStepCompleted = new();
