@@ -34,3 +34,77 @@ public class StartupPresentationsTests
         Assert.DoesNotContain(startup.Logs.Lines, l => l.Level >= LogLevel.Error);
     }
 }
+
+public class StartupPhoneAndCallTests
+{
+    [Theory]
+    [InlineData("en", "Are you there yet? The bus was late on Sunday too.", "Not now.", "Mum")]
+    [InlineData("it", "Sei arrivata? Anche domenica il pullman era in ritardo.", "Non adesso.", "Mamma")]
+    public void Mums_chat_plays_in_the_phone_with_its_reply_typed_and_sent(string language, string first, string reply, string name)
+    {
+        var (startup, gui) = Started();
+        gui.DialogueSetLanguage(language);
+        var chat = gui.DialogueUI_InGamePhoneChat!.GetComponent<DialogueSystem_PhoneChatDialogueUI>()!;
+        var completed = 0;
+        gui.AddListener_DialogueConversationAllCompleted((_, _) => completed++);
+
+        gui.Dialogue_StartConversation("ACT1/Mamma/Chat", uiType: UiType.CharactersPhoneChat);
+        Assert.Same(chat, gui.CurDialogueUI);
+        Assert.True(chat.MobilePhone!.ActiveSelf);
+        Assert.Equal(name, chat.Text_ConversantName!.Text);
+        Assert.Equal(first, chat.Bubbles.Last().Text!.Text);
+        var continueButton = chat.Btn_Continue!;
+        for (var line = 0; line < 2; line++)
+        {
+            startup.Host.RunFrames(130);
+            Assert.True(continueButton.Owner.ActiveSelf);
+            continueButton.Press();
+        }
+
+        var menu = chat.DefaultMenuPanel!;
+        Assert.Equal(2, menu.Buttons.Count);
+        menu.Buttons[1].Click();
+        var editor = chat.MobileMessageEditor!;
+        startup.Host.RunFrames(3);
+        Assert.True(editor.IsActive);
+        Assert.InRange(editor.TypeWriter!.CurLetterPos, 1, reply.Length - 1);
+        startup.Host.RunFrames(120);
+        Assert.Equal(reply, chat.Bubbles.Last().Text!.Text);
+        Assert.Equal(0, chat.Bubbles.Last().CurTemplateIndex);
+        startup.Host.RunFrames(130);
+        continueButton.Press();
+        startup.Host.RunFrames(130);
+        continueButton.Press();
+
+        Assert.Equal(1, completed);
+        Assert.False(chat.MobilePhone.ActiveSelf);
+        Assert.DoesNotContain(startup.Logs.Lines, l => l.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_video_call_shows_its_window_while_a_call_runs()
+    {
+        var (startup, gui) = Started();
+        var call = gui.DialogueUI_VideoCall!.GetComponent<DialogueSystem_VideoCallDialogueUI>()!;
+        Assert.False(call.CallWindow!.ActiveSelf);
+
+        gui.Dialogue_StartConversation("TestAct/Bruno", uiType: UiType.VideoCall);
+
+        Assert.Same(call, gui.CurDialogueUI);
+        Assert.True(call.CallWindow.ActiveSelf);
+        Assert.Equal("Lia! You came back after all.", call.NpcSubtitlePanel!.ShownText);
+        gui.Dialogue_StopConversations(raiseEvents: true);
+        Assert.False(call.CallWindow.ActiveSelf);
+        Assert.DoesNotContain(startup.Logs.Lines, l => l.Level >= LogLevel.Error);
+    }
+
+    private static (StartupScene Startup, GuiManagement Gui) Started()
+    {
+        var startup = StartupScene.Open();
+        startup.Host.RunFrame();
+        startup.Host.Runtime.Time.Scale = 1f; // as once the main menu has closed
+        var gui = (GuiManagement)Main.Instance!.GuiManager!;
+        gui.Dialogue_SetCharacterAsPlayer(EntityManagement_Characters.CharactersNameEnum.Lia);
+        return (startup, gui);
+    }
+}
