@@ -274,6 +274,8 @@ public class DialogueSystem_PhoneChatDialogueUI : DialogueSystem_CustomizedBase,
             return;
         }
 
+        // The answers are the way on: the continue button stays hidden while they show.
+        Busy = true;
         ApplyDialogueTemplate(CurTemplateIndex, SpeakerIsMainActor ? 0 : 1, false);
         if (DefaultMenuPanel is null || !DefaultMenuPanel.IsLive())
         {
@@ -493,7 +495,9 @@ public class DialogueSystem_PhoneChatDialogueUI : DialogueSystem_CustomizedBase,
     {
         if (MobileMessagesContainer.IsLive())
         {
-            UiLayout.RebuildNow(RectTransform.Of(MobileMessagesContainer.Owner));
+            var list = RectTransform.Of(MobileMessagesContainer.Owner);
+            UiLayout.RebuildNow(list);
+            list.SyncSubtree();
         }
 
         if (MobileScrollRect.IsLive())
@@ -529,10 +533,16 @@ public class DialogueSystem_PhoneChatDialogueUI : DialogueSystem_CustomizedBase,
         var actor = CurrentConversation is null ? null : database?.FindActor(CurrentConversation.ActorId);
         var conversant = CurrentConversation is null ? null : database?.FindActor(CurrentConversation.ConversantId);
 
-        // The phone belongs to the player: a chat opened by the other party still shows the player's side as their own.
+        // The phone belongs to the player: a chat the other party opens, or one only they speak in,
+        // still shows the player's side as the phone's own.
         if (actor is { IsPlayer: false } && conversant is { IsPlayer: true })
         {
             (actor, conversant) = (conversant, actor);
+        }
+        else if (actor is { IsPlayer: false } && conversant is not { IsPlayer: true } && database?.Actors.FirstOrDefault(a => a.IsPlayer) is { } player)
+        {
+            conversant = actor;
+            actor = player;
         }
 
         Conversation_MainActor = actor;

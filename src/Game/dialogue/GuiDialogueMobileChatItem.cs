@@ -20,7 +20,7 @@ public class GuiDialogueMobileChatItem : Component
     /// <summary>The look of one template: its bubble shape and text colour.</summary>
     public sealed class TemplateConfiguration
     {
-        /// <summary>The bubble shape; the text is placed inside the shape shown.</summary>
+        /// <summary>The bubble shape; the text is placed over the shape shown.</summary>
         public Image? Img_Background { get; set; }
 
         public Color Color_Text { get; set; } = Color.Black;
@@ -42,6 +42,9 @@ public class GuiDialogueMobileChatItem : Component
     /// <summary>Room above and below the text inside the bubble.</summary>
     public float VerticalPadding { get; set; } = 44f;
 
+    /// <summary>How much narrower and lower than its bubble shape the text is.</summary>
+    public System.Numerics.Vector2 TextPadding { get; set; } = new(48f, 36f);
+
     public bool IsShowing => showStartTime >= 0;
 
     /// <summary>Which template the bubble uses; out-of-range values use the nearest one.</summary>
@@ -59,7 +62,7 @@ public class GuiDialogueMobileChatItem : Component
             var chosen = Math.Clamp(value, 0, Templates.Count - 1);
             for (var i = 0; i < Templates.Count; i++)
             {
-                if (Templates[i].Img_Background is { } background && background.IsLive())
+                if (OwnShape(Templates[i]) is { } background)
                 {
                     background.Owner.SetActive(i == chosen);
                 }
@@ -69,9 +72,16 @@ public class GuiDialogueMobileChatItem : Component
             if (Text is { } text && text.IsLive())
             {
                 text.Color = template.Color_Text;
-                if (template.Img_Background is { } shape && shape.IsLive() && text.Transform.Parent != shape.Transform)
+                if (OwnShape(template) is { } shape)
                 {
-                    text.Transform.SetParent(shape.Transform, keepWorldPosition: false);
+                    // The text takes the shape's place, inset by the padding.
+                    var from = shape.RectTransform;
+                    var to = text.RectTransform;
+                    to.AnchorMin = from.AnchorMin;
+                    to.AnchorMax = from.AnchorMax;
+                    to.Pivot = from.Pivot;
+                    to.SizeDelta = from.SizeDelta - TextPadding;
+                    to.AnchoredPosition = from.AnchoredPosition;
                 }
             }
         }
@@ -149,6 +159,29 @@ public class GuiDialogueMobileChatItem : Component
         {
             call(this, EventArgs.Empty);
         }
+    }
+
+    // A copied bubble's templates may still name the shapes of the bubble it was copied from:
+    // the shape at the same place under this bubble is the one meant.
+    private Image? OwnShape(TemplateConfiguration template)
+    {
+        if (template.Img_Background is not { } shape || !shape.IsLive())
+        {
+            return null;
+        }
+
+        if (shape.Transform == Transform || shape.Transform.IsChildOf(Transform))
+        {
+            return shape;
+        }
+
+        var path = new List<string>();
+        for (var t = shape.Transform; t is not null && t.Owner.GetComponent<GuiDialogueMobileChatItem>() is null; t = t.Parent)
+        {
+            path.Insert(0, t.Owner.Name);
+        }
+
+        return Owner.Find(string.Join("/", path))?.GetComponent<Image>();
     }
 
     // The bubble is as tall as its text (and picture), so the list can stack bubbles of any length.

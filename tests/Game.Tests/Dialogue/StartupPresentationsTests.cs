@@ -38,22 +38,22 @@ public class StartupPresentationsTests
 public class StartupPhoneAndCallTests
 {
     [Theory]
-    [InlineData("en", "Are you there yet? The bus was late on Sunday too.", "Not now.", "Mum")]
-    [InlineData("it", "Sei arrivata? Anche domenica il pullman era in ritardo.", "Non adesso.", "Mamma")]
-    public void Mums_chat_plays_in_the_phone_with_its_reply_typed_and_sent(string language, string first, string reply, string name)
+    [InlineData("en", "Are you there yet? The bus was late on Sunday too.", "I'm here, Mum.", 1, "Mum")]
+    [InlineData("it", "Sei arrivata? Anche domenica il pullman era in ritardo.", "Non adesso.", 0, "Mamma")]
+    public void Mums_chat_plays_in_the_phone_with_its_reply_typed_and_sent(string language, string first, string reply, int answer, string name)
     {
         var (startup, gui) = Started();
         gui.DialogueSetLanguage(language);
         var chat = gui.DialogueUI_InGamePhoneChat!.GetComponent<DialogueSystem_PhoneChatDialogueUI>()!;
+        var continueButton = chat.Btn_Continue!;
         var completed = 0;
-        gui.AddListener_DialogueConversationAllCompleted((_, _) => completed++);
 
         gui.Dialogue_StartConversation("ACT1/Mamma/Chat", uiType: UiType.CharactersPhoneChat);
         Assert.Same(chat, gui.CurDialogueUI);
         Assert.True(chat.MobilePhone!.ActiveSelf);
         Assert.Equal(name, chat.Text_ConversantName!.Text);
         Assert.Equal(first, chat.Bubbles.Last().Text!.Text);
-        var continueButton = chat.Btn_Continue!;
+        Assert.Equal(1, chat.Bubbles.Last().CurTemplateIndex); // Mum's side, though she opens the chat
         for (var line = 0; line < 2; line++)
         {
             startup.Host.RunFrames(130);
@@ -61,15 +61,20 @@ public class StartupPhoneAndCallTests
             continueButton.Press();
         }
 
+        // The reply is a conversation of its own that first shows the two messages again.
+        gui.AddListener_DialogueConversationAllCompleted((_, _) => completed++);
+        gui.Dialogue_StartConversation("ACT1/Mamma/Reply", uiType: UiType.CharactersPhoneChat, resumeLastMessages: 2);
+        Assert.Equal(2, chat.Bubbles.Count());
         var menu = chat.DefaultMenuPanel!;
         Assert.Equal(2, menu.Buttons.Count);
-        menu.Buttons[1].Click();
+        Assert.Equal(reply, menu.Buttons[answer].Owner.GetComponentInChildren<Engine.UI.TextLabel>()!.Text);
+        menu.Buttons[answer].Owner.GetComponent<Engine.UI.Button>()!.Press();
         var editor = chat.MobileMessageEditor!;
         startup.Host.RunFrames(3);
         Assert.True(editor.IsActive);
         Assert.InRange(editor.TypeWriter!.CurLetterPos, 1, reply.Length - 1);
         startup.Host.RunFrames(120);
-        Assert.Equal(reply, chat.Bubbles.Last().Text!.Text);
+        Assert.StartsWith(reply.TrimEnd('.'), chat.Bubbles.Last().Text!.Text);
         Assert.Equal(0, chat.Bubbles.Last().CurTemplateIndex);
         startup.Host.RunFrames(130);
         continueButton.Press();
@@ -78,6 +83,7 @@ public class StartupPhoneAndCallTests
 
         Assert.Equal(1, completed);
         Assert.False(chat.MobilePhone.ActiveSelf);
+        Assert.Equal(answer == 1, gui.Conversations.Runner!.Variables.GetBoolean("answeredMammaKindly"));
         Assert.DoesNotContain(startup.Logs.Lines, l => l.Level >= LogLevel.Error);
     }
 
