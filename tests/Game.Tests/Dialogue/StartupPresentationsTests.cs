@@ -76,6 +76,8 @@ public class StartupPhoneAndCallTests
         startup.Host.RunFrames(120);
         Assert.StartsWith(reply.TrimEnd('.'), chat.Bubbles.Last().Text!.Text);
         Assert.Equal(0, chat.Bubbles.Last().CurTemplateIndex);
+        Assert.True(Engine.Mathematics.Color.TryParseHex("#fff8ec", out var ownText));
+        Assert.Equal(ownText, chat.Bubbles.Last().Text!.Color with { A = 1f });
         startup.Host.RunFrames(130);
         continueButton.Press();
         startup.Host.RunFrames(130);
