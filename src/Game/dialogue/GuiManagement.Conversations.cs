@@ -2,6 +2,7 @@ using Sipario.Engine.Dialogue;
 using Sipario.Engine.Logging;
 using Sipario.Engine.Mathematics;
 using Sipario.Engine.Scene;
+using UiType = Sipario.Game.GuiManagement.DialogConversationUiTypeEnum;
 
 namespace Sipario.Game;
 
@@ -134,6 +135,21 @@ public partial class GuiManagement : IConversationStarter
         // GUI withdraws it by accident.
         var requester = Owner.Find("DialogueSystem") ?? Owner.CreateChild("DialogueSystem");
         Dialogue_Init(runner, requester, Runtime.Log);
+
+        // An act starts afresh, its story flags reset: the messages a chat recorded in an earlier play go too.
+        Main.Instance?.GameManager?.LevelManager.AddListener_LevelIsStarting((_, _) => ForgetRecordedMessages());
+    }
+
+    /// <summary>Empties the messages every presentation has recorded, so none is shown again.</summary>
+    public void ForgetRecordedMessages()
+    {
+        foreach (UiType type in Enum.GetValues<UiType>())
+        {
+            if (Conversations.GetPresentationObject(type) is { } obj && obj.IsLive() && obj.GetComponent<DialogueSystem_CustomizedBase>() is { } presentation)
+            {
+                presentation.DialogueEntriesRecords.Clear();
+            }
+        }
     }
 
     partial void OnMainCharacterChanged(EntityManagement_Characters registry)

@@ -69,7 +69,7 @@ public class PhoneChatTests
         Assert.Equal(new[] { "Coming?", "On my way." }, p.BubbleTexts);
         Assert.Equal(new[] { 1, 0 }, p.BubbleTemplates);
         var drawn = p.W.World.Host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == Engine.Rendering.DrawCommandKind.Text).ToList();
-        Assert.Equal(Engine.Mathematics.Color.White, drawn.Single(c => c.Text == "On my way.").Color); // each template's own text colour
+        Assert.Equal(Engine.Mathematics.Color.White, drawn.Single(c => c.Text == "On my way.").Color with { A = 1f }); // each template's own text colour (fading in)
         Assert.Equal(Engine.Mathematics.Color.Black, drawn.Single(c => c.Text == "Coming?").Color);
         p.NextAfterBubble();
         Assert.Equal(ConversationRun.StatusEnum.Completed, run.Status);

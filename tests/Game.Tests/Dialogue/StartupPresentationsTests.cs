@@ -89,6 +89,26 @@ public class StartupPhoneAndCallTests
         Assert.DoesNotContain(startup.Logs.Lines, l => l.Level >= LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("en", "Act 1: Homecoming")]
+    [InlineData("it", "Atto 1: Ritorno a casa")]
+    public void A_typewriter_takes_its_text_from_a_conversation_in_the_chosen_language(string language, string title)
+    {
+        var (startup, gui) = Started();
+        gui.DialogueSetLanguage(language);
+        var label = startup.Scene.CreateObject("Title");
+        label.AddComponent<Engine.Text.RichTextLabel>();
+        var writer = label.AddComponent<TypeWriter>();
+        writer.DialogueConversationName = "ACT1/Title";
+        writer.DialogueConversationEntryId = 1;
+
+        writer.Play();
+        startup.Host.RunFrames(90);
+
+        Assert.Equal(title, writer.OriginalText);
+        Assert.Equal(title.Length, writer.CurLetterPos);
+    }
+
     [Fact]
     public void The_video_call_shows_its_window_while_a_call_runs()
     {
