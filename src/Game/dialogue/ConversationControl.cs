@@ -163,7 +163,7 @@ public sealed class ConversationControl
         // Listen before starting: a conversation's lines may end inside the start itself.
         Listen(true);
         runner.StartConversation(conversationName, dialogueEntryId <= 0 ? -1 : dialogueEntryId + 1);
-        if (!runner.IsConversationActive && ReferenceEquals(CurrentRun, run))
+        if (!runner.IsConversationActive && run.IsRunning && ReferenceEquals(CurrentRun, run))
         {
             Listen(false);
             RunFinishedLineHandling();
