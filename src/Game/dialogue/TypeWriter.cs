@@ -20,6 +20,8 @@ public class TypeWriter : Component
     private double nextLetterTime;
     private bool playing;
     private bool resumeOnEnable;
+    private Engine.Timeline.Director? clipDirector;
+    private double clipEnd;
 
     public enum TimeModeEnum
     {
@@ -173,7 +175,34 @@ public class TypeWriter : Component
 
     protected override void OnStarted() => LoadText();
 
-    protected override void OnFrame() => Step();
+    /// <summary>
+    /// Shows the whole text once <paramref name="director"/> has played past <paramref name="end"/>:
+    /// a clip that sets the fraction each frame is left before its last frame would reach 1.
+    /// </summary>
+    public void CompleteAfter(Engine.Timeline.Director director, double end)
+    {
+        clipDirector = director;
+        clipEnd = end;
+    }
+
+    protected override void OnFrame()
+    {
+        Step();
+        if (clipDirector is not { } director)
+        {
+            return;
+        }
+
+        if (!director.IsLive())
+        {
+            clipDirector = null;
+        }
+        else if (director.Time >= clipEnd)
+        {
+            clipDirector = null;
+            SetNormalizedTime(1f);
+        }
+    }
 
     // A reveal interrupted by switching the object off goes on where it was when it is switched on.
     protected override void OnDisabled()

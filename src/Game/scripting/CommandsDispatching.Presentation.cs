@@ -61,6 +61,10 @@ public partial class CommandsDispatching
         if (ClipProgress(ezEvent) is { } t)
         {
             writer.SetNormalizedTime(t);
+            if (TimelineEzEventsHelper.GetTimelineClip(ezEvent.LinkedPlayableDirector!.Instance, ezEvent.LinkedEzClip) is { } clip)
+            {
+                writer.CompleteAfter(ezEvent.LinkedPlayableDirector, clip.Start + clip.Duration);
+            }
         }
     }
 

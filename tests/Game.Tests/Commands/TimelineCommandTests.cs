@@ -92,5 +92,10 @@ public class TypeWriterClipCommandTests
 
         Assert.Empty(world.Logs.Errors);
         Assert.Equal(shown, writer.CurLetterPos);
+
+        // The last evaluation inside the clip falls short of its end: past it, the whole text shows.
+        world.Director.Time = 3.2;
+        world.Host.RunFrames(2);
+        Assert.Equal(10, writer.CurLetterPos);
     }
 }
