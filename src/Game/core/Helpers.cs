@@ -40,6 +40,20 @@ public static class Helpers
         where T : struct, Enum => Enum.GetValues<T>().OrderBy(ToBits).ToList();
 
     /// <summary>The number in the invariant culture, whatever the device language; 0 when the text is no number.</summary>
+    /// <summary>
+    /// World position of a character position given relative to the centre of a text laid out
+    /// with <paramref name="textExtents"/> (width, height), placed in the text's rectangle (in its plane).
+    /// A text without extents gives the rectangle's centre.
+    /// </summary>
+    public static Vector3 UiTextCharGetWorldPosition(Engine.UI.RectTransform textRectTransform, Vector2 textExtents, Vector2 charInputPos)
+    {
+        var rect = textRectTransform.Rect;
+        var fx = textExtents.X > 0f ? (textExtents.X / 2f + charInputPos.X) / textExtents.X : 0.5f;
+        var fy = textExtents.Y > 0f ? (textExtents.Y / 2f + charInputPos.Y) / textExtents.Y : 0.5f;
+        var local = new Vector3(rect.X + fx * rect.Width, rect.Y + fy * rect.Height, 0f);
+        return Vector3.Transform(local, textRectTransform.Transform.WorldMatrix);
+    }
+
     public static float FloatParse(string? text) =>
         float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var value) ? value : 0f;
 

@@ -23,9 +23,12 @@ public sealed class ConversationControl
     /// <summary>Script function that passes a command to the presentation in use.</summary>
     public const string CurPanelCommandFunction = "Dialogue_CurPanel_SendCommand";
 
+    /// <summary>Boolean entry field marking the chat lines shown again whenever their chat opens.</summary>
+    public const string Tag_DialogueEntry_OnHistory = "Tag_OnHistory";
+
     private readonly Dictionary<UiType, SceneObject?> presentationObjects = new();
-    private readonly List<EventHandler> allCompleted = new();
-    private readonly List<EventHandler> stepCompleted = new();
+    private readonly List<EventHandler> pendingAllCompleted = new();
+    private readonly List<EventHandler> pendingStepCompleted = new();
     private DialogueRunner? runner;
     private EngineObject? requester;
     private Log? log;
@@ -38,6 +41,9 @@ public sealed class ConversationControl
 
     /// <summary>The conversation whose title was last started; none when no conversation had that title.</summary>
     public Conversation? LastConversationOpen { get; private set; }
+
+    /// <summary>The last start; its status tells whether it still runs, completed or was cancelled.</summary>
+    public ConversationRun? CurrentRun { get; private set; }
 
     /// <summary>What requests input constraints while a conversation runs.</summary>
     public EngineObject? Requester => requester;
@@ -58,31 +64,57 @@ public sealed class ConversationControl
         runner.Scripts.RegisterFunction(CurPanelCommandFunction, (string cmd, double param) => CurPanelSendCommand(cmd, param));
     }
 
-    public void AddListener_AllCompleted(EventHandler callback) => allCompleted.Add(callback);
+    /// <summary>
+    /// A one-shot listener for the next conversation started here (callers add it just before the
+    /// start); added while one runs and no other is started, it is called when that one completes.
+    /// A conversation closed before its end drops the listeners it was given.
+    /// </summary>
+    public void AddListener_AllCompleted(EventHandler callback) => pendingAllCompleted.Add(callback);
 
-    public void AddListener_StepCompleted(EventHandler callback) => stepCompleted.Add(callback);
+    /// <summary>A one-shot listener for the end of the line shown now, or of the first line of the next conversation when none runs.</summary>
+    public void AddListener_StepCompleted(EventHandler callback)
+    {
+        if (CurrentRun is { IsRunning: true } run)
+        {
+            run.AddListener_StepCompleted(callback);
+        }
+        else
+        {
+            pendingStepCompleted.Add(callback);
+        }
+    }
 
     /// <summary>
     /// Closes any running conversation, then starts <paramref name="conversationName"/> in the
     /// chosen presentation. Entry id N above 0 starts at database entry N + 1. Text colour and
     /// size apply to this conversation only; without them the presentation's own are used.
+    /// A presentation the scene lacks falls back to the speech presentation, or, without that
+    /// too, the conversation completes at once: nothing is left waiting with input blocked.
     /// </summary>
-    public void Start(string conversationName, int dialogueEntryId = 0, UiType uiType = UiType.CharactersTalk, bool clearPrevious = true, int templateIndex = 0, int templateSubIndex = 0, int resumeLastMessages = 0, Color? bgColor = null, Color? fontColor = null, int fontSize = 0)
+    public ConversationRun Start(string conversationName, int dialogueEntryId = 0, UiType uiType = UiType.CharactersTalk, bool clearPrevious = true, int templateIndex = 0, int templateSubIndex = 0, int resumeLastMessages = 0, Color? bgColor = null, Color? fontColor = null, int fontSize = 0)
     {
         Close();
+        var run = new ConversationRun(conversationName ?? "", Sender);
+        foreach (var callback in pendingStepCompleted)
+        {
+            run.AddListener_StepCompleted(callback);
+        }
+
+        foreach (var callback in pendingAllCompleted)
+        {
+            run.AddListener_AllCompleted(callback);
+        }
+
+        pendingStepCompleted.Clear();
+        pendingAllCompleted.Clear();
+        CurrentRun = run;
         if (runner is null)
         {
             RunFinishedLineHandling();
-            return;
+            return run;
         }
 
-        var obj = GetPresentationObject(uiType);
-        if (obj.IsLive() && obj.GetComponent<CanvasGroup>() is { } group)
-        {
-            group.Alpha = 1f;
-        }
-
-        var ui = obj.IsLive() ? obj.GetComponent<DialogueUI>() : null;
+        var ui = ChoosePresentation(conversationName ?? "", ref uiType);
         if (ui is IResumesLastMessages chat)
         {
             chat.ResumeLastMessagesOnOpen = resumeLastMessages;
@@ -90,29 +122,38 @@ public sealed class ConversationControl
 
         runner.UseView(ui);
         CurDialogueUI = ui;
-        if (ui is not null)
+        if (ui is null)
         {
-            if (ui is DialogueSystem_CustomizedBase customized)
-            {
-                customized.CurTemplateIndex = templateIndex;
-                customized.CurTemplateSubIndex = templateSubIndex;
-                if (clearPrevious)
-                {
-                    customized.Clear();
-                }
-            }
+            LastConversationOpen = runner.Database.FindConversation(conversationName);
+            RunFinishedLineHandling();
+            return run;
+        }
 
-            if (ui.NpcSubtitlePanel is DialogueSystemCustomizedSubtitlePanel panel)
+        if (ui.Owner.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = 1f;
+        }
+
+        if (ui is DialogueSystem_CustomizedBase customized)
+        {
+            customized.CurTemplateIndex = templateIndex;
+            customized.CurTemplateSubIndex = templateSubIndex;
+            if (clearPrevious)
             {
-                panel.ApplyConversationStyle(fontColor, bgColor, fontSize);
+                customized.Clear();
             }
-            else if (ui.NpcSubtitlePanel is { } plain)
+        }
+
+        if (ui.NpcSubtitlePanel is DialogueSystemCustomizedSubtitlePanel panel)
+        {
+            panel.ApplyConversationStyle(fontColor, bgColor, fontSize);
+        }
+        else if (ui.NpcSubtitlePanel is { } plain)
+        {
+            plain.ClearOriginalColor();
+            if (fontColor is { } color)
             {
-                plain.ClearOriginalColor();
-                if (fontColor is { } color)
-                {
-                    plain.SetOriginalColor(color);
-                }
+                plain.SetOriginalColor(color);
             }
         }
 
@@ -122,32 +163,67 @@ public sealed class ConversationControl
         // Listen before starting: a conversation's lines may end inside the start itself.
         Listen(true);
         runner.StartConversation(conversationName, dialogueEntryId <= 0 ? -1 : dialogueEntryId + 1);
-        if (!runner.IsConversationActive)
+        if (!runner.IsConversationActive && run.IsRunning && ReferenceEquals(CurrentRun, run))
         {
             Listen(false);
             RunFinishedLineHandling();
         }
+
+        return run;
     }
 
     /// <summary>
-    /// Stops the running conversation without reporting it and withdraws its input request; the
-    /// listeners stay for the next conversation started here.
+    /// Stops the running conversation without reporting it: its input request is withdrawn and
+    /// the listeners it was given are dropped (its ended listeners are told).
     /// </summary>
     public void Close()
     {
         Listen(false);
         runner?.StopConversation();
         Main.Instance?.GameManager.LevelManager.InputConstraints_RequesterRemove(requester);
+        CurrentRun?.Cancel();
     }
 
-    /// <summary>Closes; with <paramref name="raiseEvents"/> the step and all-completed listeners are called too.</summary>
+    /// <summary>Closes; with <paramref name="raiseEvents"/> the conversation is reported as completed instead of cancelled.</summary>
     public void Stop(bool raiseEvents)
     {
-        Close();
-        if (raiseEvents)
+        if (!raiseEvents)
         {
-            RunFinishedLineHandling();
+            Close();
+            return;
         }
+
+        Listen(false);
+        runner?.StopConversation();
+        RunFinishedLineHandling();
+    }
+
+    /// <summary>When an act unloads: closes, and forgets listeners waiting for a next conversation, which belonged to the act.</summary>
+    public void DoReset()
+    {
+        Close();
+        pendingAllCompleted.Clear();
+        pendingStepCompleted.Clear();
+    }
+
+    /// <summary>
+    /// Once a frame: a presentation destroyed while its conversation runs could never end it, so
+    /// the conversation is stopped and reported as completed, with one content line.
+    /// </summary>
+    public void Watch()
+    {
+        if (runner is not { IsConversationActive: true } || CurrentRun is not { IsRunning: true } run || !ReferenceEquals(runner.View, CurDialogueUI))
+        {
+            return;
+        }
+
+        if (CurDialogueUI is { } ui && ui.IsLive() && ui.Owner.IsLive())
+        {
+            return;
+        }
+
+        ReportContent("the presentation of conversation '" + run.ConversationName + "' was destroyed while it ran; the conversation was ended");
+        Stop(raiseEvents: true);
     }
 
     public bool IsConversationPlaying(string? conversationName)
@@ -243,6 +319,33 @@ public sealed class ConversationControl
         }
     }
 
+    private DialogueUI? ChoosePresentation(string conversationName, ref UiType uiType)
+    {
+        if (PresentationOf(uiType) is { } ui)
+        {
+            return ui;
+        }
+
+        var fallback = uiType == UiType.CharactersTalk ? null : PresentationOf(UiType.CharactersTalk);
+        ReportContent("conversation '" + conversationName + "' asks for the " + uiType + " presentation, which the scene lacks; "
+            + (fallback is null ? "it was ended at once" : "it runs in the " + UiType.CharactersTalk + " presentation"));
+        if (fallback is not null)
+        {
+            uiType = UiType.CharactersTalk;
+        }
+
+        return fallback;
+    }
+
+    private DialogueUI? PresentationOf(UiType type) =>
+        GetPresentationObject(type) is { } obj && obj.IsLive() && obj.GetComponent<DialogueUI>() is { } ui && ui.IsLive() ? ui : null;
+
+    private void ReportContent(string problem)
+    {
+        var owner = requester as SceneObject;
+        log?.ContentError(owner?.Scene?.Name ?? "the start-up scene", owner?.Transform.Parent?.Owner.Path, problem);
+    }
+
     private void OnLineFinished()
     {
         if (runner is { IsConversationActive: false })
@@ -255,14 +358,16 @@ public sealed class ConversationControl
 
     private void RunFinishedLineHandling()
     {
-        Raise(stepCompleted);
+        CurrentRun?.RaiseStepCompleted();
+        Raise(pendingStepCompleted);
         if (runner is { IsConversationActive: true })
         {
             return;
         }
 
         Main.Instance?.GameManager.LevelManager.InputConstraints_RequesterRemove(requester);
-        Raise(allCompleted);
+        CurrentRun?.Complete();
+        Raise(pendingAllCompleted);
     }
 
     // One-shot: the list is detached before the calls, so a listener that registers again waits for the next report.

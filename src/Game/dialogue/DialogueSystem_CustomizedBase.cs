@@ -56,6 +56,9 @@ public class DialogueSystem_CustomizedBase : DialogueUI
     public virtual void SendCommand(string cmd, double param) =>
         Runtime.Log.Warning(Owner.Name + " - Received command: " + cmd + " param: " + param.ToString("G", CultureInfo.InvariantCulture));
 
+    /// <summary>Whether the continue button also ends the line shown; off for presentations whose button handler moves on itself.</summary>
+    protected virtual bool ContinueButtonAdvancesLine => true;
+
     public virtual void AddListener_SubTitleFinished(EventHandler callback) => eventHandler_subTitleFinished.Add(callback);
 
     public virtual void OnContinueButtonClicked()
@@ -127,7 +130,7 @@ public class DialogueSystem_CustomizedBase : DialogueUI
     private void ContinueFromButton()
     {
         OnContinueButtonClicked();
-        if (Runner is { IsLineShowing: true, IsDialogueTimePaused: false })
+        if (ContinueButtonAdvancesLine && Runner is { IsLineShowing: true, IsDialogueTimePaused: false })
         {
             OnContinue();
         }

@@ -1,3 +1,5 @@
+using Sipario.Engine.Scene;
+
 namespace Sipario.Game;
 
 /// <summary>A video call: scripts change its left and right pictures, which cross-fade.</summary>
@@ -6,6 +8,28 @@ public class DialogueSystem_VideoCallDialogueUI : DialogueSystem_CustomizedBase
     public ImageSwapManagement? ImgSwapper_Left { get; set; }
 
     public ImageSwapManagement? ImgSwapper_Right { get; set; }
+
+    /// <summary>The call's window: shown while a call is open; optional.</summary>
+    public SceneObject? CallWindow { get; set; }
+
+    public override void Open()
+    {
+        if (CallWindow.IsLive())
+        {
+            CallWindow.SetActive(true);
+        }
+
+        base.Open();
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        if (CallWindow.IsLive())
+        {
+            CallWindow.SetActive(false);
+        }
+    }
 
     /// <summary>"SetImgLeft" and "SetImgRight" show picture number <paramref name="param"/> (truncated) of the act's pictures.</summary>
     public override void SendCommand(string cmd, double param)

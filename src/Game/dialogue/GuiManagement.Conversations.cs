@@ -2,6 +2,7 @@ using Sipario.Engine.Dialogue;
 using Sipario.Engine.Logging;
 using Sipario.Engine.Mathematics;
 using Sipario.Engine.Scene;
+using UiType = Sipario.Game.GuiManagement.DialogConversationUiTypeEnum;
 
 namespace Sipario.Game;
 
@@ -78,7 +79,8 @@ public partial class GuiManagement : IConversationStarter
         Conversations.Init(runner, requester, log);
     }
 
-    public void Dialogue_StartConversation(string conversationName, int dialogueEntryId = 0, DialogConversationUiTypeEnum uiType = DialogConversationUiTypeEnum.CharactersTalk, DialogConversationUiControlType uiControlType = DialogConversationUiControlType.UserInput, bool clearPrevious = true, int templateIndex = 0, int templateSubIndex = 0, int resumeLastMessages = 0, Color? bgColor = null, Color? fontColor = null, int fontSize = 0) =>
+    /// <summary>Starts a conversation; the run returned carries listeners for this start only.</summary>
+    public ConversationRun Dialogue_StartConversation(string conversationName, int dialogueEntryId = 0, DialogConversationUiTypeEnum uiType = DialogConversationUiTypeEnum.CharactersTalk, DialogConversationUiControlType uiControlType = DialogConversationUiControlType.UserInput, bool clearPrevious = true, int templateIndex = 0, int templateSubIndex = 0, int resumeLastMessages = 0, Color? bgColor = null, Color? fontColor = null, int fontSize = 0) =>
         Conversations.Start(conversationName, dialogueEntryId, uiType, clearPrevious, templateIndex, templateSubIndex, resumeLastMessages, bgColor, fontColor, fontSize);
 
     /// <summary>Starts a conversation over the characters from its beginning and calls <paramref name="allCompleted"/> once when it is over.</summary>
@@ -96,7 +98,7 @@ public partial class GuiManagement : IConversationStarter
 
     public void Dialogue_StopConversations(bool raiseEvents) => Conversations.Stop(raiseEvents);
 
-    public void Dialogue_SystemDoReset() => Conversations.Close();
+    public void Dialogue_SystemDoReset() => Conversations.DoReset();
 
     public bool Dialogue_IsConversationPlaying(string conversationName) => Conversations.IsConversationPlaying(conversationName);
 
@@ -133,6 +135,21 @@ public partial class GuiManagement : IConversationStarter
         // GUI withdraws it by accident.
         var requester = Owner.Find("DialogueSystem") ?? Owner.CreateChild("DialogueSystem");
         Dialogue_Init(runner, requester, Runtime.Log);
+
+        // An act starts afresh, its story flags reset: the messages a chat recorded in an earlier play go too.
+        Main.Instance?.GameManager?.LevelManager.AddListener_LevelIsStarting((_, _) => ForgetRecordedMessages());
+    }
+
+    /// <summary>Empties the messages every presentation has recorded, so none is shown again.</summary>
+    public void ForgetRecordedMessages()
+    {
+        foreach (UiType type in Enum.GetValues<UiType>())
+        {
+            if (Conversations.GetPresentationObject(type) is { } obj && obj.IsLive() && obj.GetComponent<DialogueSystem_CustomizedBase>() is { } presentation)
+            {
+                presentation.DialogueEntriesRecords.Clear();
+            }
+        }
     }
 
     partial void OnMainCharacterChanged(EntityManagement_Characters registry)
@@ -144,6 +161,8 @@ public partial class GuiManagement : IConversationStarter
     }
 
     partial void OnDialogueSystemReset() => Dialogue_SystemDoReset();
+
+    partial void WatchConversation() => Conversations.Watch();
 
     partial void DebugCloseCurrentConversation() => Dialogue_StopConversations(raiseEvents: true);
 }

@@ -75,6 +75,7 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
         SubscribeMainCharacterChanged();
         IsPointerOverGui = UiSystem.Of(Runtime).Events.IsPointerOverUi;
         AdvanceBlinkClock();
+        WatchConversation();
         if (Runtime.Flags.AuthoringEnvironment)
         {
             RunDevelopmentKeys();
@@ -220,6 +221,9 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
 
     /// <summary>Stops any conversation before an act unloads; the conversation control does it.</summary>
     partial void OnDialogueSystemReset();
+
+    /// <summary>Ends a conversation whose presentation has gone; the conversation control does it.</summary>
+    partial void WatchConversation();
 
     /// <summary>Closes the current conversation and reports its line as finished (development key).</summary>
     partial void DebugCloseCurrentConversation();

@@ -52,8 +52,9 @@ public class AnchorPoint_RestrictedArea : AnchorPoint_CollisionTrigger
         BlockInput();
         if (Main.Instance?.GuiManager is GuiManagement gui)
         {
-            gui.AddListener_DialogueConversationAllCompleted((_, _) => WalkBackNow());
-            gui.Dialogue_StartConversation(StartConversationName, 0, GuiManagement.DialogConversationUiTypeEnum.CharactersTalk, GuiManagement.DialogConversationUiControlType.UserInput, clearPrevious: true);
+            // The walk back lifts the input block: it follows the conversation's end, also when the conversation is closed early.
+            gui.Dialogue_StartConversation(StartConversationName, 0, GuiManagement.DialogConversationUiTypeEnum.CharactersTalk, GuiManagement.DialogConversationUiControlType.UserInput, clearPrevious: true)
+                .AddListener_Ended((_, _) => WalkBackNow());
         }
         else if (Main.Instance?.GuiManager is IConversationStarter starter)
         {

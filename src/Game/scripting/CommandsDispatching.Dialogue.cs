@@ -77,9 +77,21 @@ public partial class CommandsDispatching
     /// <summary>Pauses the timeline until the current line completes, then goes to the next clip and resumes, or stays paused there.</summary>
     public virtual void Dialogue_PauseTimelineUntilNextEntry(bool resumeAfter)
     {
-        if (Gui(nameof(Dialogue_PauseTimelineUntilNextEntry)) is { } gui)
+        if (Gui(nameof(Dialogue_PauseTimelineUntilNextEntry)) is not { } gui)
         {
-            gui.AddListener_DialogueConversationSubTitleCompleted(BlockTimelineUntilNextClip(resumeAfter));
+            return;
+        }
+
+        // No line will end when no conversation runs, and a closed one ends no line: either way the wait ends too.
+        var resume = BlockTimelineUntilNextClip(resumeAfter);
+        if (gui.Conversations.CurrentRun is { IsRunning: true } run)
+        {
+            run.AddListener_StepCompleted(resume);
+            run.AddListener_Ended(resume);
+        }
+        else
+        {
+            resume(this, EventArgs.Empty);
         }
     }
 
@@ -114,13 +126,14 @@ public partial class CommandsDispatching
             return;
         }
 
-        // The listener goes in before the start, so a conversation that completes at once still resumes.
-        if (BlockTimelineIf(block) is { } resume)
+        // The wait belongs to this start: it ends when the conversation completes or is closed,
+        // never with a later conversation (a run that is already over resumes at once).
+        var resume = BlockTimelineIf(block);
+        var run = gui.Dialogue_StartConversation(name, entry, uiType, control, true, template, subTemplate, resumeLast, bgColor, fontColor, fontSize);
+        if (resume is not null)
         {
-            gui.AddListener_DialogueConversationAllCompleted(resume);
+            run.AddListener_Ended(resume);
         }
-
-        gui.Dialogue_StartConversation(name, entry, uiType, control, true, template, subTemplate, resumeLast, bgColor, fontColor, fontSize);
     }
 
     private CutScenesManagement? CutScenes(string command)

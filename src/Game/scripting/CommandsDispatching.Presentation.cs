@@ -54,6 +54,20 @@ public partial class CommandsDispatching
         }
     }
 
+    /// <summary>The typewriter reveals the part of its text that the event's place in its clip gives (clamped to the clip).</summary>
+    public virtual void TypeWriter_TimelineClipSet(EngineObject typeWriterObj, EzEvent ezEvent)
+    {
+        var writer = CommandTargets.Require<TypeWriter>(typeWriterObj, nameof(TypeWriter_TimelineClipSet), "typewriter");
+        if (ClipProgress(ezEvent) is { } t)
+        {
+            writer.SetNormalizedTime(t);
+            if (TimelineEzEventsHelper.GetTimelineClip(ezEvent.LinkedPlayableDirector!.Instance, ezEvent.LinkedEzClip) is { } clip)
+            {
+                writer.CompleteAfter(ezEvent.LinkedPlayableDirector, clip.Start + clip.Duration);
+            }
+        }
+    }
+
     public virtual void UI_AnimatedFramesSetFrame(EngineObject typeWriterObj, int frameIndex) =>
         CommandTargets.Require<GuiUiFrameAnimation>(typeWriterObj, nameof(UI_AnimatedFramesSetFrame), "frame animation").CurFrame = frameIndex;
 

@@ -10,14 +10,21 @@ public class Act1ConversationTests
     private const string DatabasePath = "dialogue/act1/act1.db.json";
 
     [Theory]
-    [InlineData("I'm here, Mamma.", true)]
+    [InlineData("I'm here, Mum.", true)]
     [InlineData("Not now.", false)]
-    public void Mammas_chat_keeps_the_typed_reply(string reply, bool kind)
+    public void Mums_chat_keeps_the_typed_reply(string reply, bool kind)
     {
-        var play = Play("ACT1/Mamma/Chat", new(), reply);
+        var play = Play("ACT1/Mamma/Reply", new(), reply);
 
         Assert.Equal(kind, play.Runner.Variables.GetBoolean("answeredMammaKindly"));
-        Assert.All(play.Lines, line => Assert.True(line.Entry.FindField("Tag_OnHistory")?.AsBoolean()));
+        Assert.Equal(2, play.Lines.Count);
+
+        // The opening reads the reply from the choice score: the unkind answer is entry 1 and lowers it.
+        var conversation = LoadDatabase(out _).FindConversation("ACT1/Mamma/Reply")!;
+        var answers = conversation.EntryAt(0)!.Links.Select(l => conversation.Entries.Single(e => e.Id == l.EntryId)).ToList();
+        Assert.Equal(new[] { "Not now.", "I'm here, Mum." }, answers.Select(a => a.MenuText.Default));
+        Assert.Equal(1, answers[0].Id);
+        Assert.True(answers[1].Id > 1);
     }
 
     [Theory]

@@ -15,9 +15,63 @@ public sealed class Act1Tests
     private static readonly (int X, int Y) MartaButton = (362, 307);
     private static readonly Rgb Paper = new(255, 248, 236);
 
+    // Mum's chat on the phone after the opening: the phone's header and screen, its continue button,
+    // the two answers, the input line and the bubbles (Mum's white, Lia's green).
+    private static readonly Rgb PhoneHeader = new(125, 18, 28);
+    private static readonly Rgb PhoneScreen = new(244, 238, 226);
+    private static readonly Rgb AnswerPaper = new(255, 248, 236);
+    private static readonly Rgb OwnBubble = new(47, 111, 94);
+    private static readonly Rgb OtherBubble = new(255, 255, 255);
+    private static readonly Rgb Ink = new(43, 31, 28);
+    private static readonly (int X, int Y) Header = (1100, 75);
+    private static readonly (int X, int Y) Screen = (1100, 200);
+    private static readonly (int X, int Y) ChatContinue = (946, 536);
+    private static readonly (int X, int Y) ChatContinueRim = (946, 508);
+    private static readonly (int X, int Y) KindAnswer = (946, 542);
+    private static readonly (int X, int Y) AnswerEdge = (800, 469);
+
+    // The main menu's New game button and the act page's Start button.
+    private static readonly (int X, int Y) NewGame = (640, 234);
+    private static readonly (int X, int Y) Start = (640, 513);
+
     private readonly XDisplay display;
 
     public Act1Tests(XDisplay display) => this.display = display;
+
+    [Fact]
+    public void From_New_game_Mums_chat_shows_on_the_phone_and_the_reply_is_typed_then_sent_with_the_mouse()
+    {
+        var folder = RunFolder.Fresh("act1-phone");
+        using var session = WindowSession.Start(display, folder, "--scene", "startup", "--window-size", "1280x720");
+        Until(session, shot => shot.CountNear(new Rgb(240, 199, 94), 12) > 2000, "the main menu");
+        session.Click(NewGame.X, NewGame.Y);
+        Thread.Sleep(1500);
+        session.Click(Start.X, Start.Y);
+
+        // Mum's first message comes in as a white bubble (it fades in).
+        Until(session, shot => PhoneShows(shot) && CountIn(shot, OtherBubble, 760, 1130, 140, 580) > 1500, "the phone with Mum's first message", attempts: 80);
+        var menu = ContinueUntil(session, shot => shot.AtRow(AnswerEdge.X, AnswerEdge.Y).IsNear(AnswerPaper, 4), "the answers");
+        Assert.True(CountIn(menu, OtherBubble, 760, 1130, 140, 580) > 3000, "both of Mum's messages show above the answers");
+
+        session.Click(KindAnswer.X, KindAnswer.Y);
+        var typed = new List<int>();
+        Screenshot shot;
+        do
+        {
+            shot = session.Screenshot();
+            typed.Add(CountIn(shot, Ink, 790, 1040, 600, 640));
+        }
+        while (CountIn(shot, OwnBubble, 760, 1130, 140, 580) < 2000 && typed.Count < 30);
+
+        // Some letters, then more, in the input line; then Lia's green bubble once it is sent.
+        var letters = typed.Where(c => c > 20).ToList();
+        Assert.True(letters.Count >= 2 && letters.Distinct().Count() >= 2, "the reply is typed letter by letter: " + string.Join(", ", typed));
+        Assert.True(CountIn(shot, OwnBubble, 760, 1130, 140, 580) >= 2000, "the reply is sent as Lia's bubble\n" + session.Output);
+
+        var back = ContinueUntil(session, s => !PhoneShows(s) && s.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the chat");
+        Assert.True(DistinctColours(back) > 300, "the square is drawn again");
+        Assert.DoesNotContain("[error]", session.Output, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void After_the_title_and_the_opening_the_square_with_its_crowd_is_drawn_and_control_comes_back()
@@ -25,7 +79,9 @@ public sealed class Act1Tests
         var folder = RunFolder.Fresh("act1");
         using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
-        // The opening (bus, camera pan, fade) plays first, without the arrows; then they come back.
+        // The opening (bus, camera pan, fade) and Mum's chat play first, without the arrows; then they come back.
+        Until(session, PhoneShows, "Mum's chat after the opening", attempts: 80);
+        ContinueUntil(session, shot => !PhoneShows(shot), "the end of Mum's chat");
         for (var attempt = 0; attempt < 40; attempt++)
         {
             var shot = session.Screenshot();
@@ -47,6 +103,8 @@ public sealed class Act1Tests
     {
         var folder = RunFolder.Fresh("act1-conversation");
         using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
+        Until(session, PhoneShows, "Mum's chat after the opening", attempts: 80);
+        ContinueUntil(session, shot => !PhoneShows(shot), "the end of Mum's chat");
         Until(session, shot => shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the opening");
 
         // From the bus stop, two and a half seconds of walking bring the café door's button into view.
@@ -59,9 +117,52 @@ public sealed class Act1Tests
         Assert.True(DistinctColours(talk) > 200, "the café and the panel are drawn");
     }
 
-    private static Screenshot Until(WindowSession session, Func<Screenshot, bool> done, string what)
+    private static bool PhoneShows(Screenshot shot) =>
+        shot.AtRow(Header.X, Header.Y).IsNear(PhoneHeader, 12) && shot.AtRow(Screen.X, Screen.Y).IsNear(PhoneScreen, 8);
+
+    /// <summary>Presses the chat's continue button whenever it shows, until <paramref name="done"/>.</summary>
+    private static Screenshot ContinueUntil(WindowSession session, Func<Screenshot, bool> done, string what)
     {
-        for (var attempt = 0; attempt < 40; attempt++)
+        for (var attempt = 0; attempt < 60; attempt++)
+        {
+            var shot = session.Screenshot();
+            if (done(shot))
+            {
+                return shot;
+            }
+
+            if (PhoneShows(shot) && shot.AtRow(ChatContinueRim.X, ChatContinueRim.Y).IsNear(PhoneHeader, 16))
+            {
+                session.Click(ChatContinue.X, ChatContinue.Y);
+            }
+            else if (PhoneShows(shot) && shot.AtRow(AnswerEdge.X, AnswerEdge.Y).IsNear(AnswerPaper, 4))
+            {
+                session.Click(KindAnswer.X, KindAnswer.Y);
+            }
+
+            Thread.Sleep(400);
+        }
+
+        throw new TimeoutException($"Never saw: {what}\n{session.Output}");
+    }
+
+    private static int CountIn(Screenshot shot, Rgb color, int fromX, int toX, int fromRow, int toRow, int tolerance = 10)
+    {
+        var count = 0;
+        for (var row = fromRow; row < toRow; row++)
+        {
+            for (var x = fromX; x < toX; x++)
+            {
+                count += shot.AtRow(x, row).IsNear(color, tolerance) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private static Screenshot Until(WindowSession session, Func<Screenshot, bool> done, string what, int attempts = 40)
+    {
+        for (var attempt = 0; attempt < attempts; attempt++)
         {
             var shot = session.Screenshot();
             if (done(shot))

@@ -31,6 +31,36 @@ public class DialogueCommandTests
         Assert.Equal(PlayState.Playing, director.State);
     }
 
+    [Fact]
+    public void A_blocking_conversation_closed_before_its_end_resumes_its_timeline_and_not_a_later_one()
+    {
+        var (w, director, dispatcher) = Talking();
+        var other = w.World.Startup.CreateObject("Other").AddComponent<Director>();
+        other.Timeline = new Timeline { Duration = 100 };
+        var otherDispatcher = other.Owner.AddComponent<TestDispatcher>();
+        otherDispatcher.Director = other;
+        other.Play();
+
+        dispatcher.Dialogue_StartConversation("Talk", 0, DialogConversationUiTypeEnum.CharactersTalk, true);
+        otherDispatcher.Dialogue_StartConversation("Talk", 0, DialogConversationUiTypeEnum.CharactersTalk, true);
+        Assert.Equal(PlayState.Playing, director.State); // its conversation was closed by the other start
+        Assert.Equal(PlayState.Paused, other.State);
+
+        otherDispatcher.Dialogue_CurrentConversationClose();
+        Assert.Equal(PlayState.Playing, other.State);
+        Assert.False(w.RequestHeld);
+    }
+
+    [Fact]
+    public void Waiting_for_the_next_entry_with_no_conversation_running_does_not_wait()
+    {
+        var (_, director, dispatcher) = Talking();
+
+        dispatcher.Dialogue_PauseTimelineUntilNextEntry(true);
+
+        Assert.Equal(PlayState.Playing, director.State);
+    }
+
     [Theory]
     [InlineData(false, PlayState.Paused)]
     [InlineData(true, PlayState.Playing)]

@@ -65,3 +65,37 @@ public class TimelineCommandTests
         Assert.Contains(commands, m => m.HandlerKey == "CommandsDispatching.Char_GoTo(Object,Object,Boolean,Vector3,Entity+MoveTypeEnum,Boolean)");
     }
 }
+
+public class TypeWriterClipCommandTests
+{
+    [Theory]
+    [InlineData(1.0, 0)]
+    [InlineData(2.0, 5)]
+    [InlineData(2.5, 8)] // 7.5 rounds to the even 8
+    public void A_typewriter_reveals_the_part_of_its_text_the_clip_has_played(double time, int shown)
+    {
+        var world = new CommandWorld();
+        var typed = world.Director.Owner.Scene!.CreateObject("Typed");
+        typed.AddComponent<Engine.Text.RichTextLabel>();
+        var writer = typed.AddComponent<TypeWriter>();
+        writer.UpdateMode = TypeWriter.UpdateModeEnum.Manual;
+        writer.OriginalText = "0123456789";
+        var ev = Each("CommandsDispatching.TypeWriter_TimelineClipSet(Object,EzEvent)", string.Empty, string.Empty);
+        ev.ShowBaseMethods = true;
+        ev.ShowFirstComponentOnly = false;
+        ev.ObjectExposedReferenceManager.Get(1).Add(new EzEvent.ObjectExposedReferenceManagement.ObjectExposedInfo { ObjectPath = "Typed" });
+        world.Director.Timeline = Tracks(10, ("Cutscene", new[] { (1.0, 2.0, new[] { ev }) }));
+        world.Director.Play();
+
+        world.Director.Time = time;
+        world.Director.Evaluate();
+
+        Assert.Empty(world.Logs.Errors);
+        Assert.Equal(shown, writer.CurLetterPos);
+
+        // The last evaluation inside the clip falls short of its end: past it, the whole text shows.
+        world.Director.Time = 3.2;
+        world.Host.RunFrames(2);
+        Assert.Equal(10, writer.CurLetterPos);
+    }
+}

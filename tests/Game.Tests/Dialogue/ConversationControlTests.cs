@@ -1,4 +1,5 @@
 using Sipario.Engine.Mathematics;
+using Sipario.Engine.Logging;
 using UiType = Sipario.Game.GuiManagement.DialogConversationUiTypeEnum;
 
 namespace Sipario.Game.Tests.Dialogue;
@@ -44,36 +45,88 @@ public class ConversationControlTests
     }
 
     [Fact]
-    public void Starting_while_one_runs_closes_it_silently_and_its_listeners_wait_for_the_new_one()
+    public void Starting_while_one_runs_cancels_it_and_its_listeners_never_run_for_the_new_one()
     {
         var w = new ConversationWorld();
         var calls = new List<string>();
         w.Control.AddListener_AllCompleted((_, _) => calls.Add("old"));
-        w.Control.Start("Talk");
+        var old = w.Control.Start("Talk");
+        old.AddListener_Ended((_, _) => calls.Add("old ended"));
 
-        w.Control.Start("Talk", dialogueEntryId: 1);
-        Assert.Empty(calls);
+        w.Control.AddListener_AllCompleted((_, _) => calls.Add("new"));
+        var next = w.Control.Start("Talk", dialogueEntryId: 1);
+        Assert.Equal(new[] { "old ended" }, calls);
+        Assert.Equal(ConversationRun.StatusEnum.Cancelled, old.Status);
         Assert.Equal("Bye", w.ShownLine);
 
         w.Continue();
-        Assert.Equal(new[] { "old" }, calls);
+        Assert.Equal(new[] { "old ended", "new" }, calls);
+        Assert.Equal(ConversationRun.StatusEnum.Completed, next.Status);
     }
 
     [Fact]
-    public void Closing_withdraws_the_request_and_keeps_the_listeners()
+    public void A_conversation_closed_mid_way_never_sets_what_its_starter_waited_for()
     {
+        // An anchor sets its progress variable when its own conversation completes.
         var w = new ConversationWorld();
-        var calls = 0;
-        w.Control.AddListener_AllCompleted((_, _) => calls++);
+        var anchorVariable = false;
+        w.Control.AddListener_AllCompleted((_, _) => anchorVariable = true);
         w.Control.Start("Talk");
 
         w.Control.Close();
-
         Assert.False(w.RequestHeld);
         Assert.False(w.Runner.IsConversationActive);
-        Assert.Equal(0, calls);
+
+        var unrelated = 0;
+        w.Control.AddListener_AllCompleted((_, _) => unrelated++);
+        w.Control.Start("Single");
+        w.Continue();
+        w.Speech.OnClick(w.Runner.CurrentState!.Responses[0]);
+        while (w.Runner.IsConversationActive)
+        {
+            w.Continue();
+        }
+
+        Assert.Equal(1, unrelated);
+        Assert.False(anchorVariable);
         w.Control.Start("NoSuchTitle");
-        Assert.Equal(1, calls);
+        Assert.False(anchorVariable);
+    }
+
+    [Fact]
+    public void Listeners_added_to_a_run_that_is_over_are_settled_at_once()
+    {
+        var w = new ConversationWorld();
+        var done = w.Control.Start("NoSuchTitle");
+        var cancelled = w.Control.Start("Talk");
+        w.Control.Close();
+        var calls = new List<string>();
+
+        done.AddListener_AllCompleted((_, _) => calls.Add("done all"));
+        done.AddListener_Ended((_, _) => calls.Add("done ended"));
+        cancelled.AddListener_AllCompleted((_, _) => calls.Add("cancelled all"));
+        cancelled.AddListener_Ended((_, _) => calls.Add("cancelled ended"));
+
+        Assert.Equal(new[] { "done all", "done ended", "cancelled ended" }, calls);
+    }
+
+    [Fact]
+    public void Stopping_with_events_completes_the_run_and_a_reset_forgets_waiting_listeners()
+    {
+        var w = new ConversationWorld();
+        var calls = new List<string>();
+        w.Control.AddListener_AllCompleted((_, _) => calls.Add("talk"));
+        var run = w.Control.Start("Talk");
+
+        w.Control.Stop(raiseEvents: true);
+        Assert.Equal(new[] { "talk" }, calls);
+        Assert.Equal(ConversationRun.StatusEnum.Completed, run.Status);
+        Assert.False(w.RequestHeld);
+
+        w.Control.AddListener_AllCompleted((_, _) => calls.Add("of the unloaded act"));
+        w.Control.DoReset();
+        w.Control.Start("NoSuchTitle");
+        Assert.Equal(new[] { "talk" }, calls);
     }
 
     [Theory]

@@ -31,16 +31,16 @@ public sealed class Act1PlayThroughTests : IDisposable
         }
     }
 
-    public static TheoryData<string, string, bool> Plays => new()
+    public static TheoryData<string, string, bool, string, bool> Plays => new()
     {
-        // language, Lia's answer to Dario, whether that answer is the curt one
-        { "en", "Be polite", false },
-        { "it", "Sii brusca", true },
+        // language, Lia's answer to Dario, whether that answer is the curt one, her typed reply to Mum, whether it is the kind one
+        { "en", "Be polite", false, "I'm here, Mum.", true },
+        { "it", "Sii brusca", true, "Non adesso.", false },
     };
 
     [Theory]
     [MemberData(nameof(Plays))]
-    public void Act_1_plays_from_its_opening_to_the_curtain_and_is_recorded_complete(string language, string answerToDario, bool curt)
+    public void Act_1_plays_from_its_opening_to_the_curtain_and_is_recorded_complete(string language, string answerToDario, bool curt, string replyToMum, bool kind)
     {
         Open(language);
         for (var i = 0; i < 600 && Main.Instance!.GameManager.LevelManager.CurLevel is null; i++)
@@ -51,7 +51,13 @@ public sealed class Act1PlayThroughTests : IDisposable
         var level = Main.Instance!.GameManager.LevelManager.CurLevel!;
         Assert.Equal(0, level.Index);
         Assert.Equal("act1", Main.Instance.LoadManager.CurActiveLevelScene!.Name);
-        WaitForControl();
+
+        // The opening ends with Mum's chat on Lia's phone: the reply is typed, then sent.
+        var chat = Gui.DialogueUI_InGamePhoneChat!.GetComponent<DialogueSystem_PhoneChatDialogueUI>()!;
+        var opening = Joined(PlayConversations(replyToMum));
+        Assert.Contains(Text(language, "Are you there yet? The bus was late on Sunday too.", "Sei arrivata? Anche domenica il pullman era in ritardo."), opening);
+        Assert.Contains(Text(language, "I'm here, Mum. I can see the harbour.", "Non adesso."), chat.DialogueEntriesRecords.Select(e => e.GetText(language)));
+        Assert.Equal(kind, Flag(Var.Act1_0));
         Assert.Equal("Piazza", level.CurSection!.CurZone!.Name);
 
         // The square: three or more passers-by walk while Lia crosses it to Dario.
@@ -71,6 +77,13 @@ public sealed class Act1PlayThroughTests : IDisposable
         ClickButton("ProgrammeBox button");
         PlayConversations();
         Assert.True(Flag(Var.Act1_1));
+
+        // Her old charger: Mum writes again, and the phone opens on the chat so far.
+        ClickButton("PhoneCharger button");
+        var later = Joined(PlayConversations());
+        Assert.True(later.Contains(Text(language, "Dinner is at eight. Bring Bruno if he's hungry.", "La cena è alle otto. Porta Bruno, se ha fame."), StringComparison.Ordinal), later);
+        Assert.Equal(6, chat.DialogueEntriesRecords.Count);
+        Assert.Equal(chat.DialogueEntriesRecords.Select(e => e.GetText(language)), chat.Bubbles.Select(b => b.Text!.Text)); // the chat so far, then Mum's new messages
         ClickButton("Pina button");
         PlayConversations();
         Assert.True(Flag(Var.Act1_6));
@@ -98,13 +111,16 @@ public sealed class Act1PlayThroughTests : IDisposable
         Assert.True(Flag(Var.Act1_7));
         var status = Main.Instance.GameManager.GameProgressManager.CurGameStatus;
         Assert.Equal(1, status.GetVariable(Var.GameData)!.FirstValue!.ReachedLevelID);
-        // Polite to Dario and asking about Teo raise the score; curt lowers it again.
-        Assert.Equal(curt ? 0f : 2f, status.GetVariable(Var.GameResponsesPercentage)!.Values[0].FloatValue);
+        // A kind reply to Mum, politeness to Dario and asking about Teo raise the score; the other answers lower it.
+        Assert.Equal((kind ? 1f : -1f) + (curt ? -1f : 1f) + 1f, status.GetVariable(Var.GameResponsesPercentage)!.Values[0].FloatValue);
         Assert.Equal(GuiStatusEnum.Active, Main.Instance.MainMenuManager.Status);
         Assert.Empty(logs.Errors);
     }
 
     private static string Text(string language, string en, string it) => language == "it" ? it : en;
+
+    /// <summary>Lines wrap over several drawn texts: what was shown, run together.</summary>
+    private static string Joined(List<string> seen) => System.Text.RegularExpressions.Regex.Replace(string.Join(" ", seen), @"\s+", " ");
 
     private void Open(string language)
     {
@@ -240,6 +256,11 @@ public sealed class Act1PlayThroughTests : IDisposable
                 ClickLabel(wanted!.Text);
                 next++;
                 host.RunFrames(20);
+            }
+            else if (frame % 20 == 0 && host.Quads("ChatContinue").Count > 0)
+            {
+                // The phone chat moves on with its own button.
+                Click(host.Centre("ChatContinue"));
             }
             else if (frame % 20 == 0 && Gui.Dialogue_IsConversationPlaying(""))
             {

@@ -24,6 +24,8 @@ K = {
     "answer": BASE + "Dialogue_IsAnswerChosen(String,Int32)",
     "is_num": BASE + "GameProgress_IsVariable_Number(GameProgressManagement+VariableEnum,VariableConditionConfig+ConditionOperatorEnum,Single)",
     "talk": BASE + "Dialogue_StartConversation(String,Int32,GuiManagement+DialogConversationUiTypeEnum,Boolean)",
+    "talk_phone": BASE + "Dialogue_StartConversation(String,Int32,GuiManagement+DialogConversationUiTypeEnum,"
+                         "GuiManagement+DialogConversationUiControlType,Int32,Int32,Int32,Boolean)",
     "fade_out": BASE + "Camera_FadeOut(Single,Boolean)",
     "fade_in": BASE + "Camera_FadeIn(Single,Boolean)",
     "active": BASE + "GameObject_SetActiveStatus(Object,Boolean)",
@@ -51,7 +53,7 @@ TALK_ICON = 0  # the pop-up template's first icon: the speech dots
 BARK_LIFE = 4.5
 
 # progress variables
-SCORE, PROGRAMME, MARTA, TEO, RUDE, PROMISES, UNLOCKED, AGREES = 11, 101, 102, 103, 104, 105, 106, 107
+SCORE, KIND, PROGRAMME, MARTA, TEO, RUDE, PROMISES, UNLOCKED, AGREES = 11, 100, 101, 102, 103, 104, 105, 106, 107
 ADD, SUB, MUL = 1, 2, 3
 GREATER, GREATEREQUAL = 5, 7
 
@@ -86,6 +88,11 @@ def sev(main, objs=None, cond=None, alt=None):
 
 def talk(title, block=True, ui=0):
     return call("talk", [title, 0, ui, b(block)])
+
+
+def phone(title, block=True, resume=0):
+    """A conversation in the phone chat (presentation 2); `resume` earlier messages are shown again first."""
+    return call("talk_phone", [title, 0, 2, 0, 0, 0, resume, b(block)])
 
 
 def set_bool(var, value):
@@ -221,7 +228,9 @@ def apartment():
         "ProgrammeBox": examine("ProgrammeBox", (4.0, 0), "ACT1/Examine/ProgrammeBox", (-1.0, 0), "Right",
                                 [set_bool(PROGRAMME, True)], btn_y=2.6),
         "Window": examine("Window", (-0.9, 0), "ACT1/Examine/Window", btn_y=2.3),
-        "PhoneCharger": examine("PhoneCharger", (0.7, 0), "ACT1/Examine/Charger", btn_y=0.9),
+        # Mum writes again when Lia finds her charger: the phone opens on the chat so far
+        "PhoneCharger": anchor("PhoneCharger", (0.7, 0), "AnchorPoint_Examine", "examine",
+                               {"Events_OnInteract": {"Events": [sev(phone("ACT1/Mamma/Later", False, resume=4))]}}, btn_y=0.9),
         "Pina": person("Pina", (0.5, 1.5), "Pina", (-0.3, -1.5), "Right", btn_y=2.9),
         "PinaAgain": chat("PinaAgain", (0.5, 1.5), "ACT1/Pina/Again", (-0.3, -1.5), "Right", 2.9, active_=False),
     }}
@@ -321,9 +330,10 @@ def block_input():
     return tev(call("block", ["", 0, "true", "true", "false"], [""]))
 
 
-def choice_bridge(tl, title, flag, second_value):
-    """Plays an answer menu and writes which answer was taken into a progress flag: second_value for the second."""
-    tl.at("Answer " + title, tev(talk(title)))
+def choice_bridge(tl, title, flag, second_value, start=None):
+    """Plays an answer menu (or what start gives, such as a phone chat) and writes which answer was taken
+    into a progress flag: second_value for the second."""
+    tl.at("Answer " + title, tev(start or talk(title)))
     second = call("answer", [title, 2])
     tl.at("Keep the answer", tev(set_bool(flag, second_value), second, set_bool(flag, not second_value)))
 
@@ -359,6 +369,9 @@ def opening():
     tl.at("Back to Lia", tev(active(zone("Piazza/Planes/Backdrop/Bus"), False)), *back_to_lia(0),
           tev(call("fade_in", [1.5, "false"])))
     tl.wait(1.6)
+    # Mum's chat: her two messages, then Lia's typed reply (the kind one is the second answer)
+    tl.at("Mum writes", tev(phone("ACT1/Mamma/Chat")))
+    choice_bridge(tl, "ACT1/Mamma/Reply", KIND, True, start=phone("ACT1/Mamma/Reply", resume=2))
     finish(tl)
     return tl
 
