@@ -78,6 +78,12 @@ public static class DialogueDatabaseCheck
             return;
         }
 
+        if (LuaSourceLimits.Check(code) is { } refused)
+        {
+            problems.Add($"{where}: the {what} is refused: {refused}");
+            return;
+        }
+
         try
         {
             parser.LoadString(code, null, what);
