@@ -38,7 +38,7 @@ public static class DialogueDatabaseFile
         }
         catch (JsonException ex)
         {
-            log.ContentError(fileName, null, $"not valid JSON: {ex.Message}");
+            log.ContentError(fileName, null, $"not valid JSON: {Content.JsonErrors.Describe(ex)}");
             return database;
         }
 
@@ -82,16 +82,8 @@ public static class DialogueDatabaseFile
 
     public static void Save(DialogueDatabase database, string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         // Written beside the target first so a failed write never leaves half a database.
-        var temporary = path + ".tmp";
-        File.WriteAllText(temporary, Write(database), new UTF8Encoding(false));
-        File.Move(temporary, path, overwrite: true);
+        Storage.WholeFileWriter.Write(path, Write(database));
     }
 
     public static string Write(DialogueDatabase database)

@@ -227,8 +227,10 @@ public sealed class ConversationParser
     private void ParseScriptLine(string raw, int start)
     {
         var entry = LastEntry() ?? throw new SyntaxException("A script must follow an entry.", start + 1);
-        var code = raw[(start + 1)..].Trim();
-        entry.script = entry.script.Length == 0 ? code : entry.script + "\n" + code;
+        // One blank after "!" separates it from the code; further indentation belongs to the code.
+        var code = raw[(start + 1)..];
+        code = (code.StartsWith(' ') ? code[1..] : code).TrimEnd();
+        entry.script = entry.scriptLines++ == 0 ? code : entry.script + "\n" + code;
     }
 
     private void ParseFieldLine(string raw, int start)

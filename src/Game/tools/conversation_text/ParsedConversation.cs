@@ -60,6 +60,9 @@ public sealed class ParsedDialogueEntry
     /// <summary>Lua statements run when the line is reached.</summary>
     public string script = "";
 
+    /// <summary>How many "!" lines <see cref="script"/> was read from.</summary>
+    internal int scriptLines;
+
     /// <summary>Named values of the line ("Tag_OnHistory", "ImgIndex"), as written after "@".</summary>
     public List<KeyValuePair<string, string>> fields = new();
 
