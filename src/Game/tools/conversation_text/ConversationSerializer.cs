@@ -154,6 +154,8 @@ public static class ConversationSerializer
         private readonly StringBuilder text;
         private readonly HashSet<int> written = new();
         private readonly Dictionary<int, int> incoming = new();
+        private readonly Dictionary<int, List<int>> predecessors = new();
+        private readonly Dictionary<int, int> writeOrder = new();
         private readonly List<ChoicePoint> points = new();
 
         public Walk(DialogueDatabase database, Conversation conversation, StringBuilder text)
@@ -166,6 +168,12 @@ public static class ConversationSerializer
                 foreach (var destination in OwnLinks(entry))
                 {
                     incoming[destination.Id] = incoming.GetValueOrDefault(destination.Id) + 1;
+                    if (!predecessors.TryGetValue(destination.Id, out var origins))
+                    {
+                        predecessors[destination.Id] = origins = new List<int>();
+                    }
+
+                    origins.Add(entry.Id);
                 }
             }
         }
@@ -201,10 +209,12 @@ public static class ConversationSerializer
                 }
 
                 var links = OwnLinks(current);
+                writeOrder[current.Id] = writeOrder.Count;
+
                 DialogueEntry? next;
                 if (links.Count > 1)
                 {
-                    var point = new ChoicePoint(current, links);
+                    var point = new ChoicePoint(current, links, writeOrder.Count);
                     points.Add(point);
                     WriteOpeningTag(point, withMenuSequence: true);
                     next = point.Current;
@@ -239,12 +249,25 @@ public static class ConversationSerializer
                 }
 
                 points.RemoveAt(points.Count - 1);
+
+                // Every way into the entry where the branches met comes from inside this choice:
+                // the choice rejoins there, inside the branch that holds the choice.
+                if (points.Count > 0 && pickUp is not null && AllWaysInFrom(point, pickUp))
+                {
+                    var rejoin = pickUp;
+                    pickUp = null;
+                    return rejoin;
+                }
             }
 
             var resume = pickUp;
             pickUp = null;
             return resume;
         }
+
+        private bool AllWaysInFrom(ChoicePoint point, DialogueEntry entry) =>
+            predecessors.TryGetValue(entry.Id, out var origins) &&
+            origins.All(origin => writeOrder.TryGetValue(origin, out var order) && order >= point.OpenedAt);
 
         private bool IsPickUp(DialogueEntry entry) => incoming.GetValueOrDefault(entry.Id) > 1;
 
@@ -336,13 +359,17 @@ public static class ConversationSerializer
         private readonly List<DialogueEntry> destinations;
         private int index;
 
-        public ChoicePoint(DialogueEntry origin, List<DialogueEntry> destinations)
+        public ChoicePoint(DialogueEntry origin, List<DialogueEntry> destinations, int openedAt)
         {
             Origin = origin;
             this.destinations = destinations;
+            OpenedAt = openedAt;
         }
 
         public DialogueEntry Origin { get; }
+
+        /// <summary>How many entries were written before the choice's branches.</summary>
+        public int OpenedAt { get; }
 
         public DialogueEntry Current => destinations[index];
 
