@@ -1,4 +1,5 @@
 using Sipario.Engine.Dialogue;
+using Sipario.Fuzzing;
 using Sipario.Game.Tools.ConversationText;
 using static Sipario.Game.Tests.ConversationText.ConversationParserTests;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Sipario.Game.Tools.ConversationText;
 
-namespace Sipario.Game.Tests.ConversationText;
+namespace Sipario.Fuzzing;
 
 /// <summary>
 /// Seeded conversation scripts for property tests: <see cref="Valid"/> writes scripts the parser
@@ -11,7 +11,7 @@ namespace Sipario.Game.Tests.ConversationText;
 public static class ScriptGenerator
 {
     private const string TextAlphabet = "abcdefgh ijklmnop  ÀèìòùßΩ語{}|\\:#[]/!@=\"'-$()<>.,;\t";
-    private static readonly string[] Specials = { "{", "}", "|", "\\", "[", "]", "//", "#", ":", "!", "@", "\r", "\n", "\r\n", "\t", "--", "'", "\"", "[[", "]]", "\u0000", "\uFFFD", "é" };
+    private static readonly string[] Specials = { "{", "(", "function() ", "not ", "}", "|", "\\", "[", "]", "//", "#", ":", "!", "@", "\r", "\n", "\r\n", "\t", "--", "'", "\"", "[[", "]]", "\u0000", "\uFFFD", "é" };
 
     public static string Valid(Random random)
     {
