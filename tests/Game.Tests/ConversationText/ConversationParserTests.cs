@@ -163,6 +163,18 @@ public class ConversationParserTests
         Assert.Equal(conditions.Replace("{long}", longText), entry.conditions);
     }
 
+    [Theory]
+    [InlineData("// first / second //", "first\nsecond")]
+    [InlineData("// first / // second / // third //", "first\nsecond\nthird")]
+    [InlineData("// first / //", "first")]
+    [InlineData("// first /  // ", "first")]
+    public void A_comment_over_several_lines_keeps_every_line(string comment, string expected)
+    {
+        var conversation = Assert.Single(Parse("#1 T / " + comment + " / A: a"));
+
+        Assert.Equal(expected, conversation.nodes[0].description);
+    }
+
     [Fact]
     public void A_long_comment_keeps_the_entries_after_it()
     {

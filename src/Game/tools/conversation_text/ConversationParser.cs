@@ -202,18 +202,26 @@ public sealed class ConversationParser
         }
     }
 
+    // A following line may start with "//" of its own, as writers mark every line of a long
+    // comment; that mark only continues the comment. A line that is just "//" closes it.
     private void ContinueLongComment(string raw)
     {
-        var close = raw.IndexOf("//", StringComparison.Ordinal);
+        var from = SkipBlanks(raw, 0);
+        if (string.CompareOrdinal(raw, from, "//", 0, 2) == 0 && SkipBlanks(raw, from + 2) < raw.Length)
+        {
+            from += 2;
+        }
+
+        var close = raw.IndexOf("//", from, StringComparison.Ordinal);
         if (close >= 0)
         {
-            pendingComment!.Append(raw.AsSpan(0, close).Trim());
+            pendingComment!.Append(raw.AsSpan(from, close - from).Trim());
             longCommentStart = null;
             RequireNothingAfter(raw, close + 2, "the comment");
         }
         else
         {
-            pendingComment!.Append(raw.AsSpan().Trim()).Append('\n');
+            pendingComment!.Append(raw.AsSpan(from).Trim()).Append('\n');
         }
     }
 
