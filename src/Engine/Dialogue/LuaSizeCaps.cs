@@ -5,7 +5,9 @@ namespace Sipario.Engine.Dialogue;
 /// <summary>
 /// Replaces the library functions that can build a huge text in one call (repeating a text,
 /// joining a table, replacing matches, formatting) with versions that first check the result
-/// stays under <see cref="MaxTextLength"/> characters. Going over is an ordinary Lua error.
+/// stays under <see cref="MaxTextLength"/> characters, and those that return many values at
+/// once (unpacking a table, the bytes of a text) with versions that return at most
+/// <see cref="MaxValues"/>. Going over is an ordinary Lua error.
 /// Growth one instruction at a time (joining texts with "..") is bounded by the run's
 /// allocation budget instead.
 /// </summary>
@@ -14,18 +16,28 @@ internal static class LuaSizeCaps
     /// <summary>Longest text a library function may return.</summary>
     public const int MaxTextLength = 1_000_000;
 
+    /// <summary>Most values a library function may return at once.</summary>
+    public const int MaxValues = 1_000_000;
+
     public static void Install(Script script)
     {
         if (script.Globals.Get("string").Table is { } strings)
         {
             Wrap(strings, "rep", CheckRep);
             Wrap(strings, "format", CheckFormat);
+            Wrap(strings, "byte", CheckBytes);
             WrapGsub(strings);
         }
 
         if (script.Globals.Get("table").Table is { } tables)
         {
             Wrap(tables, "concat", CheckConcat);
+            Wrap(tables, "unpack", CheckUnpack);
+        }
+
+        if (script.Globals.Get("unpack").Type == DataType.ClrFunction)
+        {
+            Wrap(script.Globals, "unpack", CheckUnpack);
         }
     }
 
@@ -65,6 +77,32 @@ internal static class LuaSizeCaps
         }
 
         Require(name, length);
+    }
+
+    private static void CheckUnpack(string name, CallbackArguments args)
+    {
+        var first = args[1].CastToNumber() ?? 1;
+        var last = args[2].CastToNumber() ?? (args[0].Table?.Length ?? 0);
+        RequireCount(name, last - first + 1);
+    }
+
+    private static void CheckBytes(string name, CallbackArguments args)
+    {
+        var length = args[0].CastToString()?.Length ?? 0;
+        var first = Position(args[1].CastToNumber() ?? 1, length);
+        var last = Position(args[2].CastToNumber() ?? first, length);
+        RequireCount(name, Math.Min(last, length) - Math.Max(first, 1) + 1);
+    }
+
+    // A negative position counts from the end of the text, as the library reads it.
+    private static double Position(double position, int length) => position < 0 ? length + position + 1 : position;
+
+    private static void RequireCount(string name, double count)
+    {
+        if (count > MaxValues)
+        {
+            throw new ScriptRuntimeException($"{name}: more than {MaxValues} values asked for");
+        }
     }
 
     private static void CheckConcat(string name, CallbackArguments args)
