@@ -18,6 +18,9 @@ public sealed class Conversation
 
     public string Description { get; set; } = "";
 
+    /// <summary>Line of the database file where the conversation is written; 0 for one made in code.</summary>
+    public int SourceLine { get; set; }
+
     /// <summary>Entries in their stored order (positions are used by text lookups).</summary>
     public IReadOnlyList<DialogueEntry> Entries => entries;
 

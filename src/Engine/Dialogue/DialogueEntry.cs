@@ -21,6 +21,9 @@ public sealed class DialogueEntry
         }
     }
 
+    /// <summary>Line of the database file where the entry is written; 0 for one made in code.</summary>
+    public int SourceLine { get; set; }
+
     /// <summary>The conversation the entry was added to, told when the id changes so its index stays true.</summary>
     internal Conversation? Owner { get; set; }
 
