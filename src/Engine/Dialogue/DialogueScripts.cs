@@ -144,7 +144,14 @@ public sealed class DialogueScripts
             }
 
             guard.Begin();
-            return script.Call(function);
+            try
+            {
+                return script.Call(function);
+            }
+            finally
+            {
+                guard.End();
+            }
         }
         catch (InterpreterException ex)
         {
@@ -159,10 +166,6 @@ public sealed class DialogueScripts
             compiled.Clear();
             (script, variablesTable) = CreateScript();
             return null;
-        }
-        finally
-        {
-            guard.End();
         }
     }
 

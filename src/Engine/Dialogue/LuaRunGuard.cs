@@ -18,7 +18,7 @@ internal sealed class LuaRunGuard : IDebugger
     private readonly long allocationBudget;
     private long instructions;
     private long allocatedAtStart;
-    private bool running;
+    private int nesting;
 
     public LuaRunGuard(long instructionBudget, long allocationBudget)
     {
@@ -26,19 +26,24 @@ internal sealed class LuaRunGuard : IDebugger
         this.allocationBudget = allocationBudget;
     }
 
-    /// <summary>Starts counting a new run.</summary>
+    /// <summary>
+    /// Starts counting a run. A run started from inside another (a registered function that
+    /// evaluates a condition) counts within the outer run's budgets.
+    /// </summary>
     public void Begin()
     {
-        instructions = 0;
-        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-        running = true;
+        if (nesting++ == 0)
+        {
+            instructions = 0;
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        }
     }
 
-    public void End() => running = false;
+    public void End() => nesting = Math.Max(0, nesting - 1);
 
     public bool IsPauseRequested()
     {
-        if (!running)
+        if (nesting == 0)
         {
             return false;
         }

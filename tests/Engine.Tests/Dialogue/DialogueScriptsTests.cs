@@ -81,6 +81,16 @@ public class DialogueScriptsTests
         Assert.Single(logs.Errors);
     }
 
+    [Fact]
+    public void A_condition_evaluated_from_inside_a_script_keeps_the_outer_budget()
+    {
+        scripts.RegisterFunction("Check", _ => scripts.EvaluateCondition("true", "inner"));
+
+        scripts.RunScript("while true do Check() end", "outer entry");
+
+        Assert.Contains("ran too long", Assert.Single(logs.Errors));
+    }
+
     [Theory]
     [InlineData("(function() while true do end end)()")]
     [InlineData("#string.rep('x', 2^31) > 0")]
