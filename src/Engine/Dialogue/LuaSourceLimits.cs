@@ -9,7 +9,7 @@ namespace Sipario.Engine.Dialogue;
 public static class LuaSourceLimits
 {
     /// <summary>Longest condition or script read.</summary>
-    public const int MaxLength = 20_000;
+    public const int MaxLength = 10_000;
 
     /// <summary>Deepest nesting of brackets, blocks and unary operators read.</summary>
     public const int MaxNesting = 100;
