@@ -92,7 +92,13 @@ public static class ScriptGenerator
                     }
 
                     script.Append('\n');
-                    Entries(random, script, depth + 1, ref names, random.Next(1, 3));
+                    // An empty branch leads straight to the entry after the choice, so one is
+                    // written only where such an entry follows.
+                    if (b == 0 || i == count - 1 || random.Next(5) > 0)
+                    {
+                        Entries(random, script, depth + 1, ref names, random.Next(1, 3));
+                    }
+
                     script.Append(indent).Append('[').Append(name).Append("]\n");
                 }
             }

@@ -15,6 +15,8 @@ public class ConversationSerializerTests
     [InlineData("#4 First / A: q / [Yes] / B: y / [Yes] / [No] / B: n / [No] / #9 Second / C: hi")]
     [InlineData("// about it // / #1 T / // why // / A: a / [Left] / B: b / [Left] / [Right] / B: c / C: d / [Right]")]
     [InlineData("#1 T / A: a / @Tag_OnHistory = true / @ImgIndex = 2 / B: b / @Mood = a bit sad")]
+    [InlineData("#1 T / A: a / [Skip] / [Skip] / [Talk] / B: b / [Talk] / E: e")]
+    [InlineData("#1 T / A: a / [Talk] / B: b / [Talk] / [Skip] / [Skip] / [More] / C: c / [More] / E: e")]
     public void Script_to_database_to_script_to_database_keeps_the_graph(string script)
     {
         var first = ConversationDatabaseBuilder.Build(Parse(script));

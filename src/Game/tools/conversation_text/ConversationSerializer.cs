@@ -245,6 +245,13 @@ public static class ConversationSerializer
                 if (point.MoveNext())
                 {
                     WriteOpeningTag(point, withMenuSequence: false);
+                    if (IsPickUp(point.Current) && !written.Contains(point.Current.Id))
+                    {
+                        // The choice leads straight to where its branches meet: an empty branch.
+                        pickUp = point.Current;
+                        continue;
+                    }
+
                     return point.Current;
                 }
 
@@ -267,7 +274,7 @@ public static class ConversationSerializer
 
         private bool AllWaysInFrom(ChoicePoint point, DialogueEntry entry) =>
             predecessors.TryGetValue(entry.Id, out var origins) &&
-            origins.All(origin => writeOrder.TryGetValue(origin, out var order) && order >= point.OpenedAt);
+            origins.All(origin => writeOrder.TryGetValue(origin, out var order) && order >= point.OpenedAt - 1);
 
         private bool IsPickUp(DialogueEntry entry) => incoming.GetValueOrDefault(entry.Id) > 1;
 
@@ -368,7 +375,7 @@ public static class ConversationSerializer
 
         public DialogueEntry Origin { get; }
 
-        /// <summary>How many entries were written before the choice's branches.</summary>
+        /// <summary>How many entries were written before the choice's branches (its origin is the last of them).</summary>
         public int OpenedAt { get; }
 
         public DialogueEntry Current => destinations[index];
