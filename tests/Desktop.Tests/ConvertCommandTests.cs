@@ -40,16 +40,35 @@ public sealed class ConvertCommandTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData("../outside.txt", "outside the folder")]
-    [InlineData("missing.txt", "missing.txt")]
-    public void Inputs_outside_the_folder_or_missing_fail_with_a_message_and_write_nothing(string input, string expected)
+    [Fact]
+    public void A_missing_input_fails_with_a_message_and_writes_nothing()
     {
-        var (code, _, problems) = Run("convert", "to-database", input, "--output", "out.json");
+        var (code, _, problems) = Run("convert", "to-database", "missing.txt", "--output", "out.json");
 
-        Assert.NotEqual(0, code);
-        Assert.Contains(expected, problems);
+        Assert.Equal(1, code);
+        Assert.Contains("missing.txt: no such file", problems);
         Assert.False(File.Exists(Path.Combine(folder, "out.json")));
+    }
+
+    [Fact]
+    public void Absolute_paths_and_paths_outside_the_current_folder_are_the_writers_to_give()
+    {
+        var elsewhere = Directory.CreateTempSubdirectory("sipario-convert-elsewhere-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(elsewhere, "greeting.txt"), Script);
+            var relativeOutput = Path.GetRelativePath(folder, Path.Combine(elsewhere, "db.json"));
+
+            var (code, said, problems) = Run("convert", "to-database", Path.Combine(elsewhere, "greeting.txt"), "-o", relativeOutput);
+
+            Assert.True(code == 0, problems);
+            Assert.Contains(Path.Combine(elsewhere, "db.json"), said);
+            Assert.True(File.Exists(Path.Combine(elsewhere, "db.json")));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
     }
 
     [Fact]

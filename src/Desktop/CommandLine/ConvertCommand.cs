@@ -5,7 +5,8 @@ namespace Sipario.Desktop.CommandLine;
 
 /// <summary>
 /// `sipario convert`: the writers' converter between conversation scripts and the dialogue
-/// database, without a window. Paths are taken relative to the current folder and may not leave it.
+/// database, without a window. Relative paths are taken from the current folder; absolute paths and
+/// paths outside it are the writer's to give.
 /// </summary>
 internal static class ConvertCommand
 {

@@ -28,7 +28,7 @@ public static class RuntimeSettings
         }
         catch (JsonException ex)
         {
-            runtime.Log.ContentError(FilePath, null, $"not valid JSON: {ex.Message}");
+            runtime.Log.ContentError(FilePath, null, $"not valid JSON: {JsonErrors.Describe(ex)}");
         }
     }
 }

@@ -4,6 +4,8 @@ namespace Sipario.Engine.Dialogue;
 public sealed class Conversation
 {
     private readonly List<DialogueEntry> entries = new();
+    private readonly Dictionary<int, DialogueEntry> entriesById = new();
+    private bool indexStale;
 
     public int Id { get; set; }
 
@@ -16,6 +18,9 @@ public sealed class Conversation
 
     public string Description { get; set; } = "";
 
+    /// <summary>Line of the database file where the conversation is written; 0 for one made in code.</summary>
+    public int SourceLine { get; set; }
+
     /// <summary>Entries in their stored order (positions are used by text lookups).</summary>
     public IReadOnlyList<DialogueEntry> Entries => entries;
 
@@ -24,21 +29,29 @@ public sealed class Conversation
     public void AddEntry(DialogueEntry entry)
     {
         entry.ConversationId = Id;
+        entry.Owner = this;
         entries.Add(entry);
+        entriesById.TryAdd(entry.Id, entry);
     }
 
+    /// <summary>The first entry with this id, found through an index kept by id.</summary>
     public DialogueEntry? FindEntry(int id)
     {
-        foreach (var entry in entries)
+        if (indexStale)
         {
-            if (entry.Id == id)
+            entriesById.Clear();
+            foreach (var each in entries)
             {
-                return entry;
+                entriesById.TryAdd(each.Id, each);
             }
+
+            indexStale = false;
         }
 
-        return null;
+        return entriesById.GetValueOrDefault(id);
     }
+
+    internal void EntryIdChanged() => indexStale = true;
 
     /// <summary>The entry at a position of the entry list; null outside it.</summary>
     public DialogueEntry? EntryAt(int index) => index >= 0 && index < entries.Count ? entries[index] : null;

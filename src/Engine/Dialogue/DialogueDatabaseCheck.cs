@@ -14,8 +14,8 @@ public static class DialogueDatabaseCheck
         var problems = new List<string>();
         var file = database.SourceFile.Length > 0 ? database.SourceFile : "dialogue database";
         var parser = new Script(CoreModules.None);
-        var titles = new HashSet<string>(StringComparer.Ordinal);
-        var ids = new HashSet<int>();
+        var titles = new Dictionary<string, Conversation>(StringComparer.Ordinal);
+        var ids = new Dictionary<int, Conversation>();
         foreach (var actorGroup in database.Actors.GroupBy(a => a.Id).Where(g => g.Count() > 1))
         {
             problems.Add($"{file}: actor id {actorGroup.Key} is used {actorGroup.Count()} times");
@@ -23,19 +23,19 @@ public static class DialogueDatabaseCheck
 
         foreach (var conversation in database.Conversations)
         {
-            var where = $"{file}: conversation '{conversation.Title}'";
+            var where = $"{file}: conversation '{conversation.Title}'{AtLine(conversation.SourceLine)}";
             if (conversation.Title.Length == 0)
             {
                 problems.Add($"{where}: the title is empty");
             }
-            else if (!titles.Add(conversation.Title))
+            else if (!titles.TryAdd(conversation.Title, conversation))
             {
-                problems.Add($"{where}: another conversation has the same title");
+                problems.Add($"{where}: another conversation has the same title{FirstAt(titles[conversation.Title])}");
             }
 
-            if (!ids.Add(conversation.Id))
+            if (!ids.TryAdd(conversation.Id, conversation))
             {
-                problems.Add($"{where}: another conversation has the id {conversation.Id}");
+                problems.Add($"{where}: another conversation has the id {conversation.Id}{FirstAt(ids[conversation.Id])}");
             }
 
             if (conversation.StartEntry is null)
@@ -45,12 +45,16 @@ public static class DialogueDatabaseCheck
 
             foreach (var entry in conversation.Entries)
             {
-                CheckEntry(database, parser, $"{where} entry {entry.Id}", entry, problems);
+                CheckEntry(database, parser, $"{file}: conversation '{conversation.Title}' entry {entry.Id}{AtLine(entry.SourceLine)}", entry, problems);
             }
         }
 
         return problems;
     }
+
+    private static string AtLine(int line) => line > 0 ? $" (line {line})" : "";
+
+    private static string FirstAt(Conversation first) => first.SourceLine > 0 ? $" (first at line {first.SourceLine})" : "";
 
     private static void CheckEntry(DialogueDatabase database, Script parser, string where, DialogueEntry entry, List<string> problems)
     {
@@ -75,6 +79,12 @@ public static class DialogueDatabaseCheck
     {
         if (string.IsNullOrWhiteSpace(code))
         {
+            return;
+        }
+
+        if (LuaSourceLimits.Check(code) is { } refused)
+        {
+            problems.Add($"{where}: the {what} is refused: {refused}");
             return;
         }
 

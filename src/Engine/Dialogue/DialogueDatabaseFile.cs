@@ -38,7 +38,7 @@ public static class DialogueDatabaseFile
         }
         catch (JsonException ex)
         {
-            log.ContentError(fileName, null, $"not valid JSON: {ex.Message}");
+            log.ContentError(fileName, null, $"not valid JSON: {Content.JsonErrors.Describe(ex)}");
             return database;
         }
 
@@ -51,6 +51,7 @@ public static class DialogueDatabaseFile
                 return database;
             }
 
+            var lines = new DatabaseLineMap(json);
             database.DefaultLanguage = ReadString(root, "defaultLanguage", "en");
             foreach (var (element, index) in ReadArray(root, "actors"))
             {
@@ -68,11 +69,11 @@ public static class DialogueDatabaseFile
             {
                 try
                 {
-                    database.Conversations.Add(ReadConversation(element, database.DefaultLanguage, fileName, log));
+                    database.Conversations.Add(ReadConversation(element, database.DefaultLanguage, fileName, log, lines, index));
                 }
                 catch (FormatException ex)
                 {
-                    log.ContentError(fileName, $"conversations[{index}]", ex.Message);
+                    log.ContentError(fileName, $"conversations[{index}] (line {lines.Conversation(index)})", ex.Message);
                 }
             }
         }
@@ -82,16 +83,8 @@ public static class DialogueDatabaseFile
 
     public static void Save(DialogueDatabase database, string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         // Written beside the target first so a failed write never leaves half a database.
-        var temporary = path + ".tmp";
-        File.WriteAllText(temporary, Write(database), new UTF8Encoding(false));
-        File.Move(temporary, path, overwrite: true);
+        Storage.WholeFileWriter.Write(path, Write(database));
     }
 
     public static string Write(DialogueDatabase database)
@@ -241,7 +234,7 @@ public static class DialogueDatabaseFile
         };
     }
 
-    private static Conversation ReadConversation(JsonElement element, string defaultLanguage, string fileName, Log log)
+    private static Conversation ReadConversation(JsonElement element, string defaultLanguage, string fileName, Log log, DatabaseLineMap lines, int conversationIndex)
     {
         RequireObject(element);
         var conversation = new Conversation
@@ -251,6 +244,7 @@ public static class DialogueDatabaseFile
             ActorId = ReadInt(element, "actor", required: false),
             ConversantId = ReadInt(element, "conversant", required: false),
             Description = ReadString(element, "description", ""),
+            SourceLine = lines.Conversation(conversationIndex),
         };
 
         foreach (var (entryElement, index) in ReadArray(element, "entries"))
@@ -258,16 +252,17 @@ public static class DialogueDatabaseFile
             try
             {
                 var entry = ReadEntry(entryElement, conversation.Id, defaultLanguage);
-                if (conversation.FindEntry(entry.Id) is not null)
+                entry.SourceLine = lines.Entry(conversationIndex, index);
+                if (conversation.FindEntry(entry.Id) is { } first)
                 {
-                    throw new FormatException($"entry id {entry.Id} appears twice");
+                    throw new FormatException($"entry id {entry.Id} appears twice (first at line {first.SourceLine})");
                 }
 
                 conversation.AddEntry(entry);
             }
             catch (FormatException ex)
             {
-                log.ContentError(fileName, $"conversation '{conversation.Title}' entries[{index}]", ex.Message);
+                log.ContentError(fileName, $"conversation '{conversation.Title}' entries[{index}] (line {lines.Entry(conversationIndex, index)})", ex.Message);
             }
         }
 

@@ -9,7 +9,23 @@ public sealed class DialogueEntry
     /// <summary>Id of the entry every conversation starts at.</summary>
     public const int StartId = 0;
 
-    public int Id { get; set; }
+    private int id;
+
+    public int Id
+    {
+        get => id;
+        set
+        {
+            id = value;
+            Owner?.EntryIdChanged();
+        }
+    }
+
+    /// <summary>Line of the database file where the entry is written; 0 for one made in code.</summary>
+    public int SourceLine { get; set; }
+
+    /// <summary>The conversation the entry was added to, told when the id changes so its index stays true.</summary>
+    internal Conversation? Owner { get; set; }
 
     /// <summary>Set by the database when the entry is added to a conversation.</summary>
     public int ConversationId { get; internal set; }

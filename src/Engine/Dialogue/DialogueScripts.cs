@@ -7,8 +7,12 @@ namespace Sipario.Engine.Dialogue;
 /// Runs entry conditions and scripts in Lua. The interpreter sees only the safe core modules
 /// (text, maths, tables, error handling): no files, no operating system, no loading of code,
 /// no debug access. Conversation variables are the table <c>vars</c>; functions registered
-/// from code are globals. A runaway script is stopped after <see cref="InstructionBudget"/>
-/// instructions. Errors never escape: they are logged and a condition that fails is false.
+/// from code are globals. Every run has budgets that hold wherever its code runs, also inside
+/// library functions that call back into Lua: <see cref="InstructionBudget"/> instructions,
+/// <see cref="AllocationBudget"/> bytes, a stack that never runs out, texts no longer than
+/// <see cref="LuaSizeCaps.MaxTextLength"/>; code nested too deeply is refused before it is read
+/// (<see cref="LuaSourceLimits"/>). Errors never escape: they are logged and a condition that
+/// fails is false.
 /// </summary>
 public sealed class DialogueScripts
 {
@@ -18,13 +22,17 @@ public sealed class DialogueScripts
     /// <summary>Instructions one condition or script may run before it is stopped.</summary>
     public const long InstructionBudget = 200_000;
 
+    /// <summary>Bytes one condition or script may allocate before it is stopped.</summary>
+    public const long AllocationBudget = 64L * 1024 * 1024;
+
     private const CoreModules SafeModules =
         CoreModules.Basic | CoreModules.GlobalConsts | CoreModules.TableIterators | CoreModules.String |
         CoreModules.Table | CoreModules.Math | CoreModules.Bit32 | CoreModules.ErrorHandling;
 
-    private readonly Script script;
     private readonly Log log;
-    private readonly Table variablesTable;
+    private readonly LuaRunGuard guard = new(InstructionBudget, AllocationBudget);
+    private Script script;
+    private Table variablesTable;
     private readonly Dictionary<string, DynValue> compiled = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DynValue> registered = new(StringComparer.Ordinal);
 
@@ -32,10 +40,7 @@ public sealed class DialogueScripts
     {
         Variables = variables;
         this.log = log;
-        script = new Script(SafeModules);
-        script.Options.DebugPrint = text => log.Info("Dialogue script: " + text);
-        variablesTable = MakeVariablesTable();
-        script.Globals[VariablesTableName] = variablesTable;
+        (script, variablesTable) = CreateScript();
     }
 
     public VariableStore Variables { get; }
@@ -104,8 +109,31 @@ public sealed class DialogueScripts
         script.Globals[name] = function;
     }
 
+    private (Script Script, Table Variables) CreateScript()
+    {
+        var created = new Script(SafeModules);
+        created.Options.DebugPrint = text => log.Info("Dialogue script: " + text);
+        LuaSizeCaps.Install(created);
+        created.AttachDebugger(guard);
+        created.DebuggerEnabled = true;
+        var table = MakeVariablesTable(created);
+        created.Globals[VariablesTableName] = table;
+        foreach (var (name, function) in registered)
+        {
+            created.Globals[name] = function;
+        }
+
+        return (created, table);
+    }
+
     private DynValue? Run(string chunk, string source, string where, string kind)
     {
+        if (LuaSourceLimits.Check(chunk) is { } refused)
+        {
+            log.Error($"Dialogue {kind} refused at {where}: {refused}. Code: {Shorten(OneLine(source))}");
+            return null;
+        }
+
         try
         {
             RestoreGlobals();
@@ -115,20 +143,28 @@ public sealed class DialogueScripts
                 compiled[chunk] = function;
             }
 
-            var coroutine = script.CreateCoroutine(function).Coroutine;
-            coroutine.AutoYieldCounter = InstructionBudget;
-            var result = coroutine.Resume();
-            if (coroutine.State == CoroutineState.ForceSuspended || result.Type == DataType.YieldRequest)
+            guard.Begin();
+            try
             {
-                log.Error($"Dialogue {kind} stopped at {where}: it ran too long. Code: {OneLine(source)}");
-                return null;
+                return script.Call(function);
             }
-
-            return result;
+            finally
+            {
+                guard.End();
+            }
         }
         catch (InterpreterException ex)
         {
-            log.Error($"Dialogue {kind} error at {where}: {ex.DecoratedMessage ?? ex.Message}. Code: {OneLine(source)}");
+            log.Error($"Dialogue {kind} error at {where}: {ex.DecoratedMessage ?? ex.Message}. Code: {Shorten(OneLine(source))}");
+            return null;
+        }
+        catch (Exception ex)
+        {
+            // A run stopped part-way (or the interpreter failing inside) may leave its state
+            // half-changed: the next run starts on a fresh interpreter with the same variables.
+            log.Error($"Dialogue {kind} stopped at {where}: {(ex is LuaRunStoppedException ? ex.Message : "the interpreter failed (" + ex.GetType().Name + ")")}. Code: {Shorten(OneLine(source))}");
+            compiled.Clear();
+            (script, variablesTable) = CreateScript();
             return null;
         }
     }
@@ -144,10 +180,10 @@ public sealed class DialogueScripts
         }
     }
 
-    private Table MakeVariablesTable()
+    private Table MakeVariablesTable(Script owner)
     {
-        var table = new Table(script);
-        var meta = new Table(script);
+        var table = new Table(owner);
+        var meta = new Table(owner);
         meta["__index"] = DynValue.NewCallback((_, args) => ToLua(Variables.Get(args.TextAt(1))));
         meta["__newindex"] = DynValue.NewCallback((_, args) =>
         {
@@ -196,6 +232,9 @@ public sealed class DialogueScripts
     };
 
     private static string OneLine(string code) => code.ReplaceLineEndings(" ").Trim();
+
+    // A log line names the code, it does not repeat a huge one.
+    private static string Shorten(string code) => code.Length <= 200 ? code : code[..200] + "…";
 }
 
 internal static class CallbackArgumentsExtensions

@@ -116,7 +116,7 @@ public sealed class Preferences
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            log.Error($"Preferences file {path} is unreadable: {ex.Message}");
+            log.Error($"Preferences file {path} is unreadable: {(ex is JsonException json ? Content.JsonErrors.Describe(json) : ex.Message)}");
             return false;
         }
     }

@@ -70,17 +70,15 @@ public sealed class GameConfiguration
         try
         {
             var config = Normalised(JsonSerializer.Deserialize<GameConfiguration>(text, LenientOptions));
-            log.ContentError(file, null, $"the game configuration has a problem{Where(strictProblem)}: {strictProblem.Message}");
+            log.ContentError(file, null, $"the game configuration has a problem: {Engine.Content.JsonErrors.Describe(strictProblem)}");
             return config;
         }
         catch (JsonException ex)
         {
-            log.ContentError(file, null, $"the game configuration cannot be read{Where(ex)}: {ex.Message} The defaults (no acts) are used");
+            log.ContentError(file, null, $"the game configuration cannot be read: {Engine.Content.JsonErrors.Describe(ex)}. The defaults (no acts) are used");
             return new GameConfiguration();
         }
     }
-
-    private static string Where(JsonException ex) => ex.Path is { Length: > 0 } path ? $" at {path}" : string.Empty;
 
     private static GameConfiguration Normalised(GameConfiguration? config)
     {

@@ -23,6 +23,7 @@ public class DialogueDatabaseCheckTests
     [InlineData("condition", "the condition is not valid Lua")]
     [InlineData("script", "the script is not valid Lua")]
     [InlineData("start", "there is no start entry")]
+    [InlineData("nested", "the condition is refused: it is nested more than")]
     public void Each_problem_is_one_line_naming_file_and_object(string fault, string expected)
     {
         var database = TwoActors();
@@ -46,6 +47,9 @@ public class DialogueDatabaseCheckTests
                 break;
             case "script":
                 entry.Script = "vars.y = = 2";
+                break;
+            case "nested":
+                entry.Conditions = new string('(', 20_000) + "1" + new string(')', 20_000);
                 break;
             case "start":
                 var other = new Conversation { Id = 3, Title = "Empty" };

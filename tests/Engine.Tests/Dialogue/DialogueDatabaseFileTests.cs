@@ -108,4 +108,25 @@ public class DialogueDatabaseFileTests
         Assert.Equal(2, DialogueDatabaseFile.Load(path, log).Conversations.Count);
         Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public void Duplicate_ids_name_the_lines_of_both()
+    {
+        const string json = """
+            { "conversations": [
+                { "id": 1, "title": "A", "entries": [
+                    { "id": 0 },
+                    { "id": 0 } ] },
+                { "id": 1, "title": "B", "entries": [ { "id": 0 } ] }
+            ] }
+            """;
+
+        var database = DialogueDatabaseFile.Read(json, "db.json", log);
+        var problems = DialogueDatabaseCheck.Check(database);
+
+        var line = Assert.Single(logs.Errors);
+        Assert.Contains("entries[1] (line 4)", line);
+        Assert.Contains("entry id 0 appears twice (first at line 3)", line);
+        Assert.Equal("db.json: conversation 'B' (line 5): another conversation has the id 1 (first at line 2)", Assert.Single(problems));
+    }
 }

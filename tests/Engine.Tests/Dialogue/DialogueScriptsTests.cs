@@ -52,6 +52,94 @@ public class DialogueScriptsTests
         Assert.True(scripts.EvaluateCondition("true", "next"));
     }
 
+    [Theory]
+    [InlineData("string.gsub('aaaa', 'a', function() while true do end end)", "ran too long")]
+    [InlineData("local t = {3, 2, 1}; table.sort(t, function(a, b) while true do end end)", "ran too long")]
+    [InlineData("while true do pcall(function() while true do end end) end", "ran too long")]
+    [InlineData("local function f() return string.gsub('a', 'a', f) end; f()", "too deeply")]
+    [InlineData("local s = 'x' for i = 1, 40 do s = s .. s end", "too much memory")]
+    [InlineData("local t = {} for i = 1, 1e6 do t[i] = {} end", "stopped")]
+    [InlineData("local function f() return f() + 1 end; f()", "at loop entry")]
+    [InlineData("string.rep('x', 2^31)", "longer than")]
+    [InlineData("table.unpack({}, 1, 1e8)", "more than")]
+    [InlineData("unpack({}, 1, 2^31)", "more than")]
+    [InlineData("local s = 'x' for i = 1, 22 do s = s .. s end; string.byte(s, 1, -1)", "more than")]
+    [InlineData("string.rep('x', 2000, string.rep('y', 1000))", "longer than")]
+    [InlineData("local s = string.rep('x', 100000); local t = {} for i = 1, 100 do t[i] = s end; table.concat(t)", "longer than")]
+    [InlineData("string.gsub(string.rep('x', 10000), 'x', string.rep('y', 1000))", "longer than")]
+    [InlineData("local s = string.rep('y', 100000); string.gsub(string.rep('x', 100), 'x', function() return s end)", "longer than")]
+    [InlineData("local s = string.rep('y', 100000); string.gsub(string.rep('x', 100), 'x', { x = s })", "longer than")]
+    [InlineData("local s = string.rep('y', 100000); string.format(string.rep('%s', 20), s, s, s, s, s, s, s, s, s, s, s, s, s, s, s, s, s, s, s, s)", "longer than")]
+    public void A_script_stops_within_its_budgets_wherever_it_runs(string code, string expected)
+    {
+        scripts.RunScript(code, "loop entry");
+
+        var line = Assert.Single(logs.Errors);
+        Assert.Contains("loop entry", line);
+        Assert.Contains(expected, line);
+        Assert.True(scripts.EvaluateCondition("string.rep('a', 3) == 'aaa' and #table.concat({'x', 'y'}) == 2 and string.gsub('ab', 'a', 'c') == 'cb'", "next"));
+        Assert.Single(logs.Errors);
+    }
+
+    [Fact]
+    public void A_condition_evaluated_from_inside_a_script_keeps_the_outer_budget()
+    {
+        scripts.RegisterFunction("Check", _ => scripts.EvaluateCondition("true", "inner"));
+
+        scripts.RunScript("while true do Check() end", "outer entry");
+
+        Assert.Contains("ran too long", Assert.Single(logs.Errors));
+    }
+
+    [Theory]
+    [InlineData("(function() while true do end end)()")]
+    [InlineData("#string.rep('x', 2^31) > 0")]
+    [InlineData("select(2, string.gsub('aaaa', 'a', function() while true do end end)) > 0")]
+    public void A_condition_that_goes_over_a_budget_is_false_with_one_line(string condition)
+    {
+        Assert.False(scripts.EvaluateCondition(condition, "cond entry"));
+
+        Assert.Contains("cond entry", Assert.Single(logs.Errors));
+    }
+
+    [Theory]
+    [InlineData(20_000, "(", ")")]
+    [InlineData(5_000, "{", "}")]
+    [InlineData(3_000, "function() ", " end")]
+    [InlineData(10_000, "- ", "")]
+    [InlineData(10_000, "not ", "")]
+    public void Code_nested_too_deeply_is_refused_with_one_line(int levels, string open, string close)
+    {
+        var condition = string.Concat(Enumerable.Repeat(open, levels)) + "1" + string.Concat(Enumerable.Repeat(close, levels));
+
+        Assert.False(scripts.EvaluateCondition(condition, "deep entry"));
+
+        var line = Assert.Single(logs.Errors);
+        Assert.Contains("deep entry", line);
+        Assert.Contains("nested more than", line);
+        Assert.True(line.Length < 1000, "the log line does not repeat the whole code");
+    }
+
+    [Fact]
+    public void Code_longer_than_the_limit_is_refused()
+    {
+        var condition = "1" + string.Concat(Enumerable.Repeat(" + 1", LuaSourceLimits.MaxLength / 4));
+
+        Assert.False(scripts.EvaluateCondition(condition, "long entry"));
+        Assert.Contains("characters long", Assert.Single(logs.Errors));
+    }
+
+    [Theory]
+    [InlineData("((((1))))")]
+    [InlineData("'((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((((' ~= nil")]
+    [InlineData("[==[ { { { ]==] ~= nil -- ((((")]
+    [InlineData("- - 1 < 2")]
+    public void Ordinary_nesting_strings_and_comments_are_read(string condition)
+    {
+        Assert.True(scripts.EvaluateCondition(condition, "e"));
+        Assert.Empty(logs.Errors);
+    }
+
     [Fact]
     public void Variables_are_shared_with_code()
     {

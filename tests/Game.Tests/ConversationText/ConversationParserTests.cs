@@ -1,3 +1,4 @@
+using System.Text;
 using Sipario.Game.Tools.ConversationText;
 
 namespace Sipario.Game.Tests.ConversationText;
@@ -122,11 +123,101 @@ public class ConversationParserTests
     }
 
     [Fact]
-    public void Lines_with_an_empty_actor_and_blank_lines_are_ignored()
+    public void Blank_lines_are_ignored()
     {
-        var conversation = Assert.Single(Parse("#1 T /  / : nobody / A: a"));
+        var conversation = Assert.Single(Parse("#1 T /  / \t / A: a"));
 
         Assert.Single(conversation.nodes);
+    }
+
+    [Theory]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    [InlineData("\n")]
+    public void Every_line_ending_ends_a_line(string ending)
+    {
+        var conversation = Assert.Single(new ConversationParser().ParseConversations(string.Join(ending, "#1 T", "A: a", "// note //", "B: b", ""), null));
+
+        Assert.Equal(new[] { "a", "b" }, conversation.nodes.Select(n => n.dialogueText));
+        Assert.Equal("note", conversation.nodes[1].description);
+    }
+
+    [Theory]
+    // Nothing is cut, however long.
+    [InlineData("A: {long}", "{long}", "", "")]
+    [InlineData("A: x {{long}} |'{long}' ~= nil|", "x", "{long}", "'{long}' ~= nil")]
+    // A "|" inside a Lua string does not close the conditions.
+    [InlineData("A: x |vars.s == \"a|b\" or vars.t == 'c|d'|", "x", "", "vars.s == \"a|b\" or vars.t == 'c|d'")]
+    [InlineData("A: x |vars.s == [[a|b]] or vars.t == [==[|]==]|", "x", "", "vars.s == [[a|b]] or vars.t == [==[|]==]")]
+    [InlineData("A: x |vars.s == 'it\\'s|'|", "x", "", "vars.s == 'it\\'s|'")]
+    // Escaped braces, bars and backslashes are text; other backslashes stay as written.
+    [InlineData("A: a \\{b\\} \\| c \\\\ d\\n {Seq()}", "a {b} | c \\ d\\n", "Seq()", "")]
+    public void Entry_lines_are_read_whole(string line, string text, string sequence, string conditions)
+    {
+        var longText = new string('w', 30_000);
+        var conversation = Assert.Single(Parse("#1 T / " + line.Replace("{long}", longText)));
+
+        var entry = Assert.Single(conversation.nodes);
+        Assert.Equal(text.Replace("{long}", longText), entry.dialogueText);
+        Assert.Equal(sequence.Replace("{long}", longText), entry.sequence);
+        Assert.Equal(conditions.Replace("{long}", longText), entry.conditions);
+    }
+
+    [Theory]
+    [InlineData("// first / second //", "first\nsecond")]
+    [InlineData("// first / // second / // third //", "first\nsecond\nthird")]
+    [InlineData("// first / //", "first")]
+    [InlineData("// first /  // ", "first")]
+    public void A_comment_over_several_lines_keeps_every_line(string comment, string expected)
+    {
+        var conversation = Assert.Single(Parse("#1 T / " + comment + " / A: a"));
+
+        Assert.Equal(expected, conversation.nodes[0].description);
+    }
+
+    [Fact]
+    public void A_long_comment_keeps_the_entries_after_it()
+    {
+        var conversation = Assert.Single(Parse("#1 T / // " + new string('c', 20_000) + " // / A: a / B: b"));
+
+        Assert.Equal(2, conversation.NodeCount);
+        Assert.Equal(20_000, conversation.nodes[0].description.Length);
+    }
+
+    [Fact]
+    public void A_choice_closed_before_its_sibling_opens_rejoins_after_the_whole_choice()
+    {
+        // C ends the Yes path: it goes on at H, after the Yes/No choice, not at J inside No.
+        var conversation = Assert.Single(Parse("#1 T / A: a / [Yes] / B: b / [S1] / C: c / [S1] / [Yes] / [No] / G: g / [X] / x: x / [X] / J: j / [No] / H: h"));
+
+        Assert.Equal("0>1 1>2 2>3 1>4 4>5 5>6 6>7 3>7", Links(conversation));
+    }
+
+    [Fact]
+    public void Deep_nesting_and_long_scripts_are_read_whole()
+    {
+        const int Levels = 100_000;
+        var script = new StringBuilder("#1 T\nA: a\n");
+        for (var i = 0; i < Levels; i++)
+        {
+            script.Append("[B").Append(i).Append("]\nX: x\n");
+        }
+
+        for (var i = Levels - 1; i >= 0; i--)
+        {
+            script.Append("[B").Append(i).Append("]\n");
+        }
+
+        script.Append("E: e\n");
+        for (var i = 0; i < 200_000; i++)
+        {
+            script.Append("A: line ").Append(i).Append(" |vars.x == 1|\n[Yes]\nB: y\n[Yes]\n[No]\n[No]\n");
+        }
+
+        var conversation = Assert.Single(new ConversationParser().ParseConversations(script.ToString(), null));
+
+        Assert.Equal(Levels + 2 + 400_000, conversation.NodeCount);
+        Assert.Contains(new ParsedLink(1, Levels + 1, 1, Levels + 2), conversation.links);
     }
 
     [Theory]
@@ -140,8 +231,23 @@ public class ConversationParserTests
     [InlineData("#1 T / A: a / @ImgIndex", "Was expecting a field as \"@Name = value\".", 3, 1)]
     [InlineData("#1 T / [Yes] {Menu()}", "A response menu sequence needs an entry before the choice.", 2, 7)]
     [InlineData("#1 T / A: a / [Yes / B: b", "Was expecting \"]\" to close the branch tag.", 3, 5)]
-    [InlineData("#1 T / A: a / [Yes] / B: b", "No end tag found for Branch: \"Yes\"", 4, 0)]
-    [InlineData("#1 T / A: a / [Yes] / B: b / #2 U / C: c", "No end tag found for Branch: \"Yes\"", 5, 1)]
+    [InlineData("#1 T / A: a / [Yes] / B: b", "No end tag found for Branch: \"Yes\"", 3, 1)]
+    [InlineData("#1 T / A: a / [Yes] / B: b / #2 U / C: c", "No end tag found for Branch: \"Yes\"", 3, 1)]
+    [InlineData("#1 T / A: a / [Yes] / B: b / [Yes] / [No] / [X] / [X]", "No end tag found for Branch: \"No\"", 6, 1)]
+    [InlineData("#1 T / : nobody", "An entry needs an actor name before \":\".", 2, 1)]
+    [InlineData("#1", "A conversation needs a title after its ID number.", 1, 3)]
+    [InlineData("#1   ", "A conversation needs a title after its ID number.", 1, 3)]
+    [InlineData("#1 T / // open / A: swallowed", "The comment is not closed with \"//\".", 2, 1)]
+    [InlineData("#1 T / // a // A: b", "Unexpected text after the comment.", 2, 9)]
+    [InlineData("#1 T / A: a {Delay(1)} lost", "Unexpected text after the entry.", 2, 17)]
+    [InlineData("#1 T / A: a |true| lost", "Unexpected text after the entry.", 2, 13)]
+    [InlineData("#1 T / A: a |true| {Delay(1)}", "Unexpected text after the entry.", 2, 13)]
+    [InlineData("#1 T / A: a {Delay(1)", "Was expecting \"}\" to close the sequence.", 2, 15)]
+    [InlineData("#1 T / A: a |vars.x == 1", "Was expecting \"|\" to close the conditions.", 2, 18)]
+    [InlineData("#1 T / A: a |x == 'a|", "Was expecting \"|\" to close the conditions.", 2, 15)]
+    [InlineData("#1 T / A: a / {Delay(1)} lost", "Unexpected text after the sequence.", 3, 12)]
+    [InlineData("#1 T / A: a / [Yes] lost", "Unexpected text after the branch tag.", 3, 7)]
+    [InlineData("#1 T / A: a / [Yes] / B: b / [Yes] / [No] {Menu()}", "A response menu sequence belongs on the first tag of a choice.", 6, 6)]
     public void Syntax_errors_give_the_message_line_and_column_and_no_conversations(string script, string message, int line, int column)
     {
         var parser = new ConversationParser();

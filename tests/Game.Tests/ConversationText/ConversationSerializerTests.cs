@@ -1,4 +1,5 @@
 using Sipario.Engine.Dialogue;
+using Sipario.Fuzzing;
 using Sipario.Game.Tools.ConversationText;
 using static Sipario.Game.Tests.ConversationText.ConversationParserTests;
 
@@ -14,6 +15,8 @@ public class ConversationSerializerTests
     [InlineData("#4 First / A: q / [Yes] / B: y / [Yes] / [No] / B: n / [No] / #9 Second / C: hi")]
     [InlineData("// about it // / #1 T / // why // / A: a / [Left] / B: b / [Left] / [Right] / B: c / C: d / [Right]")]
     [InlineData("#1 T / A: a / @Tag_OnHistory = true / @ImgIndex = 2 / B: b / @Mood = a bit sad")]
+    [InlineData("#1 T / A: a / [Skip] / [Skip] / [Talk] / B: b / [Talk] / E: e")]
+    [InlineData("#1 T / A: a / [Talk] / B: b / [Talk] / [Skip] / [Skip] / [More] / C: c / [More] / E: e")]
     public void Script_to_database_to_script_to_database_keeps_the_graph(string script)
     {
         var first = ConversationDatabaseBuilder.Build(Parse(script));
@@ -21,6 +24,115 @@ public class ConversationSerializerTests
         var second = ConversationDatabaseBuilder.Build(new ConversationParser().ParseConversations(text, null));
 
         Assert.Equal(Describe(first), Describe(second));
+    }
+
+    [Theory]
+    [InlineData("text", "a {b} |c| \\{ d\\ e\\n \\\\")]
+    [InlineData("text", "tab\there")]
+    [InlineData("script", "vars.a = 1 -- the first\nvars.b = 2\n\n  if vars.a then vars.c = 3 end")]
+    [InlineData("conditions", "vars.s == 'a|b' or vars.t == \"{x}\"")]
+    [InlineData("description", "first line\nsecond line\n\nfourth")]
+    [InlineData("sequence", "Delay(2); Camera(\"|\")")]
+    public void What_the_script_gives_meaning_to_reads_back_the_same(string member, string value)
+    {
+        var database = ConversationDatabaseBuilder.Build(Parse("#1 T / A: a / B: b"));
+        var entry = database.Conversations[0].FindEntry(1)!;
+        switch (member)
+        {
+            case "text":
+                entry.Text.Default = value;
+                break;
+            case "script":
+                entry.Script = value;
+                break;
+            case "conditions":
+                entry.Conditions = value;
+                break;
+            case "description":
+                entry.Fields[ConversationSerializer.DescriptionField] = EntryField.Text(value);
+                database.Conversations[0].Description = value;
+                break;
+            case "sequence":
+                entry.Sequence = value;
+                break;
+        }
+
+        Assert.Empty(ConversationSerializer.FindUnwritable(database, database.Conversations));
+        var text = ConversationSerializer.SerializeConversations(database, database.Conversations);
+        var again = ConversationDatabaseBuilder.Build(new ConversationParser().ParseConversations(text, null));
+        Assert.Equal(Describe(database), Describe(again));
+    }
+
+    [Theory]
+    [InlineData("speaker", "Dr: Who", "speaker")]
+    [InlineData("speaker", "#1 Anna", "cannot be written as a script")]
+    [InlineData("speaker", "// Anna", "cannot be written as a script that reads back")]
+    [InlineData("speaker", "[Anna]", "cannot be written as a script that reads back")]
+    [InlineData("speaker", "", "cannot be written as a script that reads back")]
+    [InlineData("text", "two\nlines", "cannot be written as a script")]
+    [InlineData("text", " padded ", "entry 1: its text would read back")]
+    [InlineData("conditions", "vars.x == 1 -- note\nor vars.y", "entry 1: its conditions would read back")]
+    [InlineData("sequence", "Say(\"}\")", "cannot be written as a script that reads back")]
+    [InlineData("description", "see http://example.org", "cannot be written as a script that reads back")]
+    [InlineData("field", "true", "entry 1: its fields would read back")]
+    [InlineData("link", "2:1", "entry 1: its links would read back")]
+    [InlineData("unreached", "", "entry 3 is not reached from the start")]
+    public void What_would_not_read_back_the_same_is_refused_with_the_reason(string member, string value, string expected)
+    {
+        var database = ConversationDatabaseBuilder.Build(Parse("#1 T / A: a / B: b"));
+        var conversation = database.Conversations[0];
+        var entry = conversation.FindEntry(1)!;
+        switch (member)
+        {
+            case "speaker":
+                database.FindActor(entry.SpeakerId)!.Name = value;
+                break;
+            case "text":
+                entry.Text.Default = value;
+                break;
+            case "conditions":
+                entry.Conditions = value;
+                break;
+            case "sequence":
+                entry.Sequence = value;
+                break;
+            case "description":
+                entry.Fields[ConversationSerializer.DescriptionField] = EntryField.Text(value);
+                break;
+            case "field":
+                entry.Fields["Mood"] = EntryField.Text(value);
+                break;
+            case "link":
+                entry.Links.Add(new EntryLink(2, 1));
+                break;
+            case "unreached":
+                var lost = new DialogueEntry { Id = 3, SpeakerId = entry.SpeakerId };
+                lost.Text.Default = "never reached";
+                conversation.AddEntry(lost);
+                break;
+        }
+
+        var problem = Assert.Single(ConversationSerializer.FindUnwritable(database, database.Conversations));
+        Assert.StartsWith("conversation 1 'T': ", problem);
+        Assert.True(problem.Contains(expected, StringComparison.Ordinal), problem);
+    }
+
+    [Fact]
+    public void Generated_scripts_go_to_a_database_and_back_exactly()
+    {
+        for (var seed = 0; seed < 300; seed++)
+        {
+            var script = ScriptGenerator.Valid(new Random(seed));
+            var parser = new ConversationParser();
+            var first = ConversationDatabaseBuilder.Build(parser.ParseConversations(script, null));
+            Assert.True(parser.LastError is null, $"seed {seed}: {parser.LastError}\n{script}");
+
+            var unwritable = ConversationSerializer.FindUnwritable(first, first.Conversations);
+            Assert.True(unwritable.Count == 0, $"seed {seed}: {string.Join("\n", unwritable)}\n{script}\n=====\n{ConversationSerializer.SerializeConversations(first, first.Conversations)}");
+            var text = ConversationSerializer.SerializeConversations(first, first.Conversations);
+            var second = ConversationDatabaseBuilder.Build(new ConversationParser().ParseConversations(text, null));
+            Assert.Equal(Sipario.Engine.Dialogue.DialogueDatabaseFile.Write(first), Sipario.Engine.Dialogue.DialogueDatabaseFile.Write(second));
+        }
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class ConversationTextToolTests : IDisposable
         var result = tool.ScriptToDatabase(new[] { "a.txt", "b.txt" }, "db.json");
 
         Assert.Equal(ToolResult.ContentError, result.ExitCode);
-        Assert.Contains("b.txt: conversation id 1 ('B') is also used in a.txt", result.Messages);
+        Assert.Contains("b.txt line 1: conversation id 1 ('B') is also used at a.txt line 1", result.Messages);
     }
 
     [Fact]
@@ -112,24 +112,132 @@ public sealed class ConversationTextToolTests : IDisposable
     }
 
     [Theory]
-    [InlineData("../outside.txt", "db.json")]
-    [InlineData("/etc/hostname.txt", "db.json")]
-    [InlineData("a.txt", "../db.json")]
-    [InlineData("a.txt", "sub/../../db.json")]
     [InlineData("a.txt", "db.txt")]
     [InlineData("a.txt", "a.txt")]
     [InlineData("", "db.json")]
-    [InlineData("a.txt", "link/db.json")]
-    public void Paths_that_leave_the_working_folder_or_clash_are_refused(string input, string output)
+    [InlineData("a.txt", "aliases.json")]
+    [InlineData("a.txt", "it.json")]
+    [InlineData("a.txt", "./sub/../it.json")]
+    [InlineData("a.txt", "{work}/it.json")]
+    [InlineData("a.txt", "link/work/it.json")]
+    [InlineData("a.txt", "it-link.json")]
+    public void An_output_that_is_an_input_or_of_the_wrong_kind_is_refused_and_nothing_changes(string input, string output)
     {
         Write("a.txt", "#1 A\nAnna: a");
-        File.WriteAllText(Path.Combine(root, "outside.txt"), "#1 A\nAnna: a");
+        Write("aliases.json", "{}");
+        Write("it.json", "{}");
         Directory.CreateSymbolicLink(Path.Combine(work, "link"), root);
+        File.CreateSymbolicLink(Path.Combine(work, "it-link.json"), Path.Combine(work, "it.json"));
 
-        var result = tool.ScriptToDatabase(new[] { input }, output);
+        var result = tool.ScriptToDatabase(new[] { input }, output.Replace("{work}", work), "aliases.json", new[] { "it.json" });
 
         Assert.Equal(ToolResult.UsageError, result.ExitCode);
-        Assert.Empty(Directory.GetFiles(root, "*.json", SearchOption.AllDirectories));
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(work, "it.json")));
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(work, "aliases.json")));
+        Assert.False(File.Exists(Path.Combine(work, "db.json")));
+    }
+
+    [Fact]
+    public void To_script_never_writes_over_its_database()
+    {
+        Write("a.txt", "#1 A\nAnna: a");
+        tool.ScriptToDatabase(new[] { "a.txt" }, "db.json");
+        var before = File.ReadAllText(Path.Combine(work, "db.json"));
+        File.CreateSymbolicLink(Path.Combine(work, "db-link.txt"), Path.Combine(work, "db.json"));
+
+        var result = tool.DatabaseToScript("db.json", "db-link.txt");
+
+        Assert.Equal(ToolResult.UsageError, result.ExitCode);
+        Assert.Equal(before, File.ReadAllText(Path.Combine(work, "db.json")));
+    }
+
+    [Fact]
+    public void Paths_outside_the_working_folder_are_accepted()
+    {
+        File.WriteAllText(Path.Combine(root, "outside.txt"), "#1 A\nAnna: a");
+
+        var result = tool.ScriptToDatabase(new[] { "../outside.txt" }, Path.Combine(root, "out", "db.json"));
+
+        Assert.Equal(ToolResult.Success, result.ExitCode);
+        Assert.Contains(Path.Combine(root, "out", "db.json"), result.Messages.Last());
+        Assert.NotNull(DialogueDatabaseFile.Load(Path.Combine(root, "out", "db.json"), new Log()).FindConversation("A"));
+    }
+
+    [Theory]
+    [InlineData("", "it.json: the translation file is empty")]
+    [InlineData("{ \"conversations\": ", "it.json: not valid JSON: line 1, column 20:")]
+    [InlineData("{\n  \"actors\": {\n    \"Anna\": nope\n  }\n}", "it.json: not valid JSON: line 3, column 14:")]
+    [InlineData("[ 1, 2 ]", "it.json: a translation file must be a JSON object, not a list")]
+    [InlineData("{ \"conversations\": [ { \"1\": {} } ] }", "it.json: \"conversations\" must be an object keyed by conversation id, not a list")]
+    [InlineData("{ \"actors\": [ \"Anna\" ] }", "it.json: \"actors\" must be an object")]
+    [InlineData("{ \"conversation\": { } }", "it.json: unknown key \"conversation\"")]
+    [InlineData("{ \"language\": 3 }", "it.json: \"language\" must be a language code")]
+    [InlineData("{ \"conversations\": { \"1\": { \"entries\": { \"1\": 5 } } } }", "it.json: conversations.1.entries.1: expected text")]
+    [InlineData("{ \"conversations\": { \"1\": { \"entries\": { \"1\": { \"txt\": \"x\" } } } } }", "it.json: conversations.1.entries.1: expected text")]
+    [InlineData("{ \"conversations\": { \"1\": [] } }", "it.json: conversations.1: expected an object with \"entries\"")]
+    [InlineData("{ \"actors\": { \"Anna\": 1 } }", "it.json: actors.Anna: the display name must be text")]
+    [InlineData(null, "it.json: no such file")]
+    public void A_broken_translation_file_fails_with_the_file_and_the_reason_and_writes_nothing(string? json, string expected)
+    {
+        Write("a.txt", "#1 A\nAnna: a");
+        if (json is not null)
+        {
+            Write("it.json", json);
+        }
+
+        var result = tool.ScriptToDatabase(new[] { "a.txt" }, "db.json", translationPaths: new[] { "it.json" });
+
+        Assert.Equal(ToolResult.ContentError, result.ExitCode);
+        Assert.True(result.Messages.Any(m => m.StartsWith(expected, StringComparison.Ordinal)), string.Join("\n", result.Messages));
+        Assert.False(File.Exists(Path.Combine(work, "db.json")));
+    }
+
+    [Theory]
+    [InlineData("aliases.json", "{ \"aliases\": [ { \"alias\": \"x\" ", "aliases.json: cannot read the actor aliases: line 1, column 31:")]
+    [InlineData("a.txt", "#1 A\nAnna: caf\u00e9", "a.txt: line 2, column 10: the file is not UTF-8 text (byte 0xE9)")]
+    public void Unreadable_inputs_name_the_file_line_and_column(string file, string text, string expected)
+    {
+        Write("a.txt", "#1 A\nAnna: a");
+        Write("aliases.json", "{}");
+        File.WriteAllBytes(Path.Combine(work, file), System.Text.Encoding.Latin1.GetBytes(text));
+
+        var result = tool.ScriptToDatabase(new[] { "a.txt" }, "db.json", "aliases.json");
+
+        Assert.Equal(ToolResult.ContentError, result.ExitCode);
+        Assert.StartsWith(expected, Assert.Single(result.Messages));
+        Assert.False(File.Exists(Path.Combine(work, "db.json")));
+    }
+
+    [Fact]
+    public void A_utf8_script_with_a_byte_order_mark_reads_as_text()
+    {
+        File.WriteAllBytes(Path.Combine(work, "a.txt"), [.. System.Text.Encoding.UTF8.Preamble, .. System.Text.Encoding.UTF8.GetBytes("#1 A\nAnna: caffè")]);
+
+        Assert.Equal(ToolResult.Success, tool.ScriptToDatabase(new[] { "a.txt" }, "db.json").ExitCode);
+        Assert.Equal("caffè", DialogueDatabaseFile.Load(Path.Combine(work, "db.json"), new Log()).Conversations[0].FindEntry(1)!.Text.Default);
+    }
+
+    [Theory]
+    [InlineData("db.json")]
+    [InlineData("back.txt")]
+    public void A_planted_temporary_link_is_never_written_through(string output)
+    {
+        Write("a.txt", "#1 A\nAnna: a");
+        tool.ScriptToDatabase(new[] { "a.txt" }, "db.json");
+        var victim = Path.Combine(root, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        foreach (var name in new[] { output + ".tmp", "." + output + ".tmp" })
+        {
+            File.CreateSymbolicLink(Path.Combine(work, name), victim);
+        }
+
+        var result = output.EndsWith(".json", StringComparison.Ordinal)
+            ? tool.ScriptToDatabase(new[] { "a.txt" }, output)
+            : tool.DatabaseToScript("db.json", output);
+
+        Assert.Equal(ToolResult.Success, result.ExitCode);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.DoesNotContain(Directory.GetFiles(work), f => f.EndsWith(".tmp", StringComparison.Ordinal) && new FileInfo(f).LinkTarget is null);
     }
 
     [Fact]

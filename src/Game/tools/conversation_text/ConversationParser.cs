@@ -11,26 +11,25 @@ public sealed record ScriptSyntaxError(string Message, int Line, int Column)
 
 /// <summary>
 /// Reads the writers' conversation script into conversations of nodes and links. One statement
-/// per line: "#id title" starts a conversation, "//" a comment, "{" a sequence, "!" a Lua
-/// script and "@Name = value" a field for the previous entry, "[Name]" opens or closes a
-/// branch, and "Actor: text {sequence} |conditions|" is an entry. A syntax error stops parsing and gives an empty result.
+/// per line (lines end at "\n", "\r\n" or a lone "\r"): "#id title" starts a conversation, "//"
+/// a comment, "{" a sequence, "!" a Lua script and "@Name = value" a field for the previous
+/// entry, "[Name]" opens or closes a branch, and "Actor: text {sequence} |conditions|" is an
+/// entry; in its text "\{", "\|" and "\\" stand for the character itself. Nothing is cut or
+/// dropped: text the grammar cannot place is a syntax error, and a syntax error stops parsing
+/// and gives an empty result. Time is linear in the length of the script, however deep its
+/// branches nest.
 /// </summary>
 public sealed class ConversationParser
 {
-    /// <summary>Every scan of a token stops after at most this many characters.</summary>
-    public const int MaxSafeguard = 9999;
-
     private readonly Log? log;
+    private readonly List<Branch> open = new();
 
     private List<ParsedConversation> conversations = new();
     private ParsedConversation? current;
     private ActorAliases? aliases;
     private int lastNodeId;
-    private int depth;
-    private Branch root = new("Main", 0, 0);
-    private bool branchJustClosed;
     private StringBuilder? pendingComment;
-    private bool inLongComment;
+    private (int Line, int Column)? longCommentStart;
     private string? pendingMenuText;
     private int lineNumber;
 
@@ -39,20 +38,35 @@ public sealed class ConversationParser
     /// <summary>The error that stopped the last parse; null when it succeeded.</summary>
     public ScriptSyntaxError? LastError { get; private set; }
 
+    private Branch Active => open[^1];
+
+    private int Depth => open.Count - 1;
+
     public List<ParsedConversation> ParseConversations(string conversationString, ActorAliases? abbreviationList)
     {
         Reset(abbreviationList);
         try
         {
-            var lines = conversationString.Split('\n');
-            for (var i = 0; i < lines.Length; i++)
+            var start = 0;
+            while (start <= conversationString.Length)
             {
-                lineNumber = i + 1;
-                ParseLine(lines[i].TrimEnd('\r'));
+                var end = conversationString.AsSpan(start).IndexOfAny('\n', '\r');
+                var length = end < 0 ? conversationString.Length - start : end;
+                lineNumber++;
+                ParseLine(conversationString.Substring(start, length));
+                start += length + 1;
+                if (end >= 0 && conversationString[start - 1] == '\r' && start < conversationString.Length && conversationString[start] == '\n')
+                {
+                    start++;
+                }
             }
 
-            lineNumber = lines.Length;
-            CheckBranchesClosed(0);
+            if (longCommentStart is { } comment)
+            {
+                throw new SyntaxException("The comment is not closed with \"//\".", comment.Column, comment.Line);
+            }
+
+            CheckBranchesClosed();
             foreach (var conversation in conversations)
             {
                 conversation.AutoFillActorNames();
@@ -62,7 +76,7 @@ public sealed class ConversationParser
         }
         catch (SyntaxException ex)
         {
-            LastError = new ScriptSyntaxError(ex.Message, lineNumber, ex.Column);
+            LastError = new ScriptSyntaxError(ex.Message, ex.Line ?? lineNumber, ex.Column);
             log?.Warning(LastError.ToString());
             return new List<ParsedConversation>();
         }
@@ -75,7 +89,7 @@ public sealed class ConversationParser
         aliases = abbreviationList;
         ResetBranches();
         pendingComment = null;
-        inLongComment = false;
+        longCommentStart = null;
         LastError = null;
         lineNumber = 0;
     }
@@ -83,15 +97,14 @@ public sealed class ConversationParser
     private void ResetBranches()
     {
         lastNodeId = 0;
-        depth = 0;
-        root = new Branch("Main", 0, 0);
-        branchJustClosed = false;
+        open.Clear();
+        open.Add(new Branch("Main", 0, 0));
         pendingMenuText = null;
     }
 
     private void ParseLine(string raw)
     {
-        if (inLongComment)
+        if (longCommentStart is not null)
         {
             ContinueLongComment(raw);
             return;
@@ -133,7 +146,7 @@ public sealed class ConversationParser
     {
         var at = SkipBlanks(raw, start + 1);
         var digitsEnd = at;
-        while (digitsEnd < raw.Length && digitsEnd - at < MaxSafeguard && char.IsAsciiDigit(raw[digitsEnd]))
+        while (digitsEnd < raw.Length && char.IsAsciiDigit(raw[digitsEnd]))
         {
             digitsEnd++;
         }
@@ -143,14 +156,21 @@ public sealed class ConversationParser
             throw new SyntaxException("Can't read the conversation ID number", at + 1);
         }
 
+        var title = raw[digitsEnd..].Trim();
+        if (title.Length == 0)
+        {
+            throw new SyntaxException("A conversation needs a title after its ID number.", digitsEnd + 1);
+        }
+
         // Branches never carry over from one conversation into the next.
-        CheckBranchesClosed(start + 1);
+        CheckBranchesClosed();
         ResetBranches();
         current = new ParsedConversation
         {
             id = id,
-            title = raw[digitsEnd..].Trim(),
+            title = title,
             description = TakeComment(),
+            line = lineNumber,
         };
         conversations.Add(current);
     }
@@ -163,7 +183,7 @@ public sealed class ConversationParser
         }
 
         var textStart = start + 2;
-        var close = Find(raw, "//", textStart);
+        var close = raw.IndexOf("//", textStart, StringComparison.Ordinal);
         pendingComment ??= new StringBuilder();
         if (pendingComment.Length > 0)
         {
@@ -172,46 +192,59 @@ public sealed class ConversationParser
 
         if (close >= 0)
         {
-            pendingComment.Append(raw[textStart..close].Trim());
+            pendingComment.Append(raw.AsSpan(textStart, close - textStart).Trim());
+            RequireNothingAfter(raw, close + 2, "the comment");
         }
         else
         {
-            pendingComment.Append(raw[textStart..].Trim()).Append('\n');
-            inLongComment = true;
+            pendingComment.Append(raw.AsSpan(textStart).Trim()).Append('\n');
+            longCommentStart = (lineNumber, start + 1);
         }
     }
 
+    // A following line may start with "//" of its own, as writers mark every line of a long
+    // comment; that mark only continues the comment. A line that is just "//" closes it.
     private void ContinueLongComment(string raw)
     {
-        var close = Find(raw, "//", 0);
+        var from = SkipBlanks(raw, 0);
+        if (string.CompareOrdinal(raw, from, "//", 0, 2) == 0 && SkipBlanks(raw, from + 2) < raw.Length)
+        {
+            from += 2;
+        }
+
+        var close = raw.IndexOf("//", from, StringComparison.Ordinal);
         if (close >= 0)
         {
-            pendingComment!.Append(raw[..close].Trim());
-            inLongComment = false;
+            pendingComment!.Append(raw.AsSpan(from, close - from).Trim());
+            longCommentStart = null;
+            RequireNothingAfter(raw, close + 2, "the comment");
         }
         else
         {
-            pendingComment!.Append(raw.Trim()).Append('\n');
+            pendingComment!.Append(raw.AsSpan(from).Trim()).Append('\n');
         }
     }
 
     private void ParseSequenceLine(string raw, int start)
     {
         var entry = LastEntry() ?? throw new SyntaxException("A sequence must follow an entry.", start + 1);
-        entry.sequence = ReadEnclosed(raw, start, '}', out _);
+        entry.sequence = ReadSequence(raw, start, out var after);
+        RequireNothingAfter(raw, after, "the sequence");
     }
 
     private void ParseScriptLine(string raw, int start)
     {
         var entry = LastEntry() ?? throw new SyntaxException("A script must follow an entry.", start + 1);
-        var code = Limit(raw, start + 1).Trim();
-        entry.script = entry.script.Length == 0 ? code : entry.script + "\n" + code;
+        // One blank after "!" separates it from the code; further indentation belongs to the code.
+        var code = raw[(start + 1)..];
+        code = (code.StartsWith(' ') ? code[1..] : code).TrimEnd();
+        entry.script = entry.scriptLines++ == 0 ? code : entry.script + "\n" + code;
     }
 
     private void ParseFieldLine(string raw, int start)
     {
         var entry = LastEntry() ?? throw new SyntaxException("A field must follow an entry.", start + 1);
-        var equals = Find(raw, "=", start + 1);
+        var equals = raw.IndexOf('=', start + 1);
         var name = equals < 0 ? "" : raw[(start + 1)..equals].Trim();
         if (name.Length == 0)
         {
@@ -219,12 +252,12 @@ public sealed class ConversationParser
         }
 
         entry.fields.RemoveAll(f => f.Key == name);
-        entry.fields.Add(new KeyValuePair<string, string>(name, Limit(raw, equals + 1).Trim()));
+        entry.fields.Add(new KeyValuePair<string, string>(name, raw[(equals + 1)..].Trim()));
     }
 
     private void ParseTag(string raw, int start)
     {
-        var close = Find(raw, "]", start + 1);
+        var close = raw.IndexOf(']', start + 1);
         if (close < 0)
         {
             throw new SyntaxException("Was expecting \"]\" to close the branch tag.", raw.Length + 1);
@@ -236,31 +269,54 @@ public sealed class ConversationParser
             throw new SyntaxException("A branch tag needs a name.", start + 1);
         }
 
-        var active = root.GetActiveBranch();
-        if (active != root && name == active.name)
+        var rest = SkipBlanks(raw, close + 1);
+        var active = Active;
+        if (Depth > 0 && name == active.name)
         {
-            active.complete = true;
-            lastNodeId = active.startNode;
-            depth--;
-            branchJustClosed = true;
-            pendingMenuText = null; // an empty branch offers nothing of its own
+            RequireNothingAfter(raw, rest, "the branch tag");
+            CloseActiveBranch();
             return;
         }
 
-        var child = new Branch(name, depth + 1, lastNodeId);
-        var isFirstChild = active.children.Count == 0;
-        active.children.Add(child);
-        depth++;
+        // The first tag of a choice follows the entry that offers it; later tags follow a
+        // closed sibling, whose end is waiting in the active branch.
+        var isFirstOfChoice = active.WaitingEnds.IsEmpty;
+        open.Add(new Branch(name, Depth + 1, lastNodeId) { tagLine = lineNumber, tagColumn = start + 1 });
         pendingMenuText = name;
-        branchJustClosed = false;
 
-        var rest = SkipBlanks(raw, close + 1);
-        if (isFirstChild && rest < raw.Length && raw[rest] == '{')
+        if (rest < raw.Length && raw[rest] == '{')
         {
-            var offering = current?.nodes.Find(n => n.id == lastNodeId)
-                ?? throw new SyntaxException("A response menu sequence needs an entry before the choice.", rest + 1);
-            offering.responseMenuSequence = ReadEnclosed(raw, rest, '}', out _);
+            if (!isFirstOfChoice)
+            {
+                throw new SyntaxException("A response menu sequence belongs on the first tag of a choice.", rest + 1);
+            }
+
+            var offering = lastNodeId > 0 && current is not null
+                ? current.nodes[lastNodeId - 1]
+                : throw new SyntaxException("A response menu sequence needs an entry before the choice.", rest + 1);
+            offering.responseMenuSequence = ReadSequence(raw, rest, out var after);
+            rest = after;
         }
+
+        RequireNothingAfter(raw, rest, "the branch tag");
+    }
+
+    private void CloseActiveBranch()
+    {
+        var closed = Active;
+        open.RemoveAt(open.Count - 1);
+        closed.complete = true;
+        lastNodeId = closed.startNode;
+        pendingMenuText = null; // an empty branch offers nothing of its own
+
+        // What waits for the next entry: the ends of the branch's own sub-choices when they
+        // were never rejoined inside it, else its last entry (its start when it is empty).
+        if (closed.WaitingEnds.IsEmpty)
+        {
+            closed.WaitingEnds.Add(closed.endNodeID);
+        }
+
+        Active.WaitingEnds.Append(closed.WaitingEnds);
     }
 
     private void ParseEntry(string raw, int start)
@@ -270,7 +326,7 @@ public sealed class ConversationParser
             throw new SyntaxException("No conversation ID/Title found.", start + 1);
         }
 
-        var colon = Find(raw, ":", start);
+        var colon = raw.IndexOf(':', start);
         if (colon < 0)
         {
             throw new SyntaxException("Was expecting an Actor name, but couldn't parse it.", start + 1);
@@ -279,7 +335,7 @@ public sealed class ConversationParser
         var actorName = raw[start..colon].Trim();
         if (actorName.Length == 0)
         {
-            return;
+            throw new SyntaxException("An entry needs an actor name before \":\".", start + 1);
         }
 
         if (aliases is not null)
@@ -287,42 +343,38 @@ public sealed class ConversationParser
             actorName = aliases.FindActorFromAlias(actorName);
         }
 
-        var textStart = colon + 1;
-        var textEnd = textStart;
-        while (textEnd < raw.Length && textEnd - textStart < MaxSafeguard && raw[textEnd] != '{' && raw[textEnd] != '|')
-        {
-            textEnd++;
-        }
-
-        var at = textEnd;
+        var text = ReadText(raw, colon + 1, out var at);
         var sequence = "";
         var conditions = "";
         if (at < raw.Length && raw[at] == '{')
         {
-            sequence = ReadEnclosed(raw, at, '}', out at);
+            sequence = ReadSequence(raw, at, out at);
             at = SkipBlanks(raw, at);
         }
 
         if (at < raw.Length && raw[at] == '|')
         {
-            conditions = ReadEnclosed(raw, at, '|', out _);
+            conditions = ReadConditions(raw, at, out at);
         }
 
-        var entry = new ParsedDialogueEntry(current.NodeCount + 1, actorName, raw[textStart..textEnd].Trim(), sequence, conditions)
+        RequireNothingAfter(raw, at, "the entry");
+        var entry = new ParsedDialogueEntry(current.NodeCount + 1, actorName, text, sequence, conditions)
         {
             description = TakeComment(),
         };
         current.nodes.Add(entry);
 
-        if (branchJustClosed)
+        var active = Active;
+        if (!active.WaitingEnds.IsEmpty)
         {
-            Reconnect(root, entry.id);
-            if (depth == 0)
+            // Ends of the choices closed just before rejoin here, the last closed first.
+            var ends = active.WaitingEnds.ToList();
+            for (var i = ends.Count - 1; i >= 0; i--)
             {
-                root.children.Clear();
+                current.AddLink(ends[i], entry.id);
             }
 
-            branchJustClosed = false;
+            active.WaitingEnds.Clear();
             pendingMenuText = null;
         }
         else
@@ -335,42 +387,16 @@ public sealed class ConversationParser
             }
         }
 
-        root.GetActiveBranch().endNodeID = entry.id;
+        active.endNodeID = entry.id;
         lastNodeId = entry.id;
     }
 
-    // Links the ends of closed branches deeper than the current depth to the new entry. Only
-    // leaves link: a branch whose sub-branches still wait to rejoin ends in them, not in itself.
-    private void Reconnect(Branch branch, int entryId)
+    private void CheckBranchesClosed()
     {
-        for (var i = branch.children.Count - 1; i >= 0; i--)
+        if (Depth > 0)
         {
-            var child = branch.children[i];
-            if (child.hasReconnected)
-            {
-                continue;
-            }
-
-            if (child.children.Any(c => !c.hasReconnected))
-            {
-                Reconnect(child, entryId);
-                continue;
-            }
-
-            if (child.depth > depth)
-            {
-                current!.AddLink(child.endNodeID, entryId);
-                child.hasReconnected = true;
-            }
-        }
-    }
-
-    private void CheckBranchesClosed(int column)
-    {
-        var open = root.GetActiveBranch();
-        if (open != root)
-        {
-            throw new SyntaxException($"No end tag found for Branch: \"{open.name}\"", column);
+            var branch = Active;
+            throw new SyntaxException($"No end tag found for Branch: \"{branch.name}\"", branch.tagColumn, branch.tagLine);
         }
     }
 
@@ -383,32 +409,98 @@ public sealed class ConversationParser
         return text;
     }
 
-    // Text after the opening character up to the closing one (or the end of the line).
-    private static string ReadEnclosed(string raw, int open, char closing, out int after)
+    // The line of an entry: up to an unescaped "{" or "|" or the end of the line.
+    private static string ReadText(string raw, int from, out int after)
     {
-        var close = Find(raw, closing.ToString(), open + 1);
+        var text = new StringBuilder();
+        var i = from;
+        while (i < raw.Length && raw[i] != '{' && raw[i] != '|')
+        {
+            if (raw[i] == '\\' && i + 1 < raw.Length && raw[i + 1] is '{' or '}' or '|' or '\\')
+            {
+                i++;
+            }
+
+            text.Append(raw[i]);
+            i++;
+        }
+
+        after = i;
+        return text.ToString().Trim();
+    }
+
+    private static string ReadSequence(string raw, int open, out int after)
+    {
+        var close = raw.IndexOf('}', open + 1);
         if (close < 0)
         {
-            after = raw.Length;
-            return Limit(raw, open + 1).Trim();
+            throw new SyntaxException("Was expecting \"}\" to close the sequence.", raw.Length + 1);
         }
 
         after = close + 1;
         return raw[(open + 1)..close].Trim();
     }
 
-    private static int Find(string raw, string token, int from)
+    // Conditions are Lua: a "|" inside one of its strings does not close them.
+    private static string ReadConditions(string raw, int open, out int after)
     {
-        if (from >= raw.Length)
+        var i = open + 1;
+        while (i < raw.Length && raw[i] != '|')
         {
-            return -1;
+            i = raw[i] switch
+            {
+                '"' or '\'' => SkipQuoted(raw, i),
+                '[' when LongBracketClose(raw, i) is { } closing => closing,
+                _ => i + 1,
+            };
         }
 
-        var count = Math.Min(raw.Length - from, MaxSafeguard);
-        return raw.IndexOf(token, from, count, StringComparison.Ordinal);
+        if (i >= raw.Length)
+        {
+            throw new SyntaxException("Was expecting \"|\" to close the conditions.", raw.Length + 1);
+        }
+
+        after = i + 1;
+        return raw[(open + 1)..i].Trim();
     }
 
-    private static string Limit(string raw, int from) => from >= raw.Length ? "" : raw.Substring(from, Math.Min(raw.Length - from, MaxSafeguard));
+    private static int SkipQuoted(string raw, int open)
+    {
+        var i = open + 1;
+        while (i < raw.Length && raw[i] != raw[open])
+        {
+            i += raw[i] == '\\' ? 2 : 1;
+        }
+
+        return Math.Min(raw.Length, i + 1);
+    }
+
+    private static int? LongBracketClose(string raw, int open)
+    {
+        var i = open + 1;
+        while (i < raw.Length && raw[i] == '=')
+        {
+            i++;
+        }
+
+        if (i >= raw.Length || raw[i] != '[')
+        {
+            return null;
+        }
+
+        var closing = "]" + new string('=', i - open - 1) + "]";
+        var end = raw.IndexOf(closing, i + 1, StringComparison.Ordinal);
+        return end < 0 ? raw.Length : end + closing.Length;
+    }
+
+    private static void RequireNothingAfter(string raw, int from, string what)
+    {
+        var at = SkipBlanks(raw, from);
+        if (at < raw.Length)
+        {
+            throw new SyntaxException($"Unexpected text after {what}.", at + 1);
+        }
+    }
 
     private static int SkipBlanks(string raw, int from)
     {
@@ -420,16 +512,18 @@ public sealed class ConversationParser
         return from;
     }
 
-    /// <summary>A choice being read: where it starts, where it ends so far, and the choices inside it.</summary>
+    /// <summary>A choice being read: where it starts, where it ends so far, and the ends of its closed sub-choices.</summary>
     public sealed class Branch
     {
         public string name;
         public int depth;
         public int startNode;
         public int endNodeID;
-        public List<Branch> children = new();
         public bool complete;
-        public bool hasReconnected;
+
+        /// <summary>Where its tag was written, for the error when it is never closed.</summary>
+        public int tagLine;
+        public int tagColumn;
 
         public Branch(string name, int depth, int startNode)
         {
@@ -439,24 +533,88 @@ public sealed class ConversationParser
             endNodeID = startNode; // an empty branch rejoins from where it started
         }
 
-        /// <summary>The deepest branch reached by following incomplete last children.</summary>
-        public Branch GetActiveBranch()
+        /// <summary>Ends of sub-choices closed since this branch's last entry, waiting for the next one.</summary>
+        internal NodeChain WaitingEnds { get; } = new();
+    }
+
+    /// <summary>A list of node ids that can be appended to another in constant time.</summary>
+    internal sealed class NodeChain
+    {
+        private Link? first;
+        private Link? last;
+
+        public bool IsEmpty => first is null;
+
+        public void Add(int node)
         {
-            var branch = this;
-            while (branch.children.Count > 0 && !branch.children[^1].complete)
+            var link = new Link(node);
+            if (last is null)
             {
-                branch = branch.children[^1];
+                first = link;
+            }
+            else
+            {
+                last.Next = link;
             }
 
-            return branch;
+            last = link;
+        }
+
+        /// <summary>Moves every id of <paramref name="other"/> to the end of this chain.</summary>
+        public void Append(NodeChain other)
+        {
+            if (other.first is null)
+            {
+                return;
+            }
+
+            if (last is null)
+            {
+                first = other.first;
+            }
+            else
+            {
+                last.Next = other.first;
+            }
+
+            last = other.last;
+            other.Clear();
+        }
+
+        public void Clear() => first = last = null;
+
+        public List<int> ToList()
+        {
+            var nodes = new List<int>();
+            for (var link = first; link is not null; link = link.Next)
+            {
+                nodes.Add(link.Node);
+            }
+
+            return nodes;
+        }
+
+        private sealed class Link
+        {
+            public Link(int node) => Node = node;
+
+            public int Node { get; }
+
+            public Link? Next { get; set; }
         }
     }
 
     private sealed class SyntaxException : Exception
     {
-        public SyntaxException(string message, int column)
-            : base(message) => Column = column;
+        public SyntaxException(string message, int column, int? line = null)
+            : base(message)
+        {
+            Column = column;
+            Line = line;
+        }
 
         public int Column { get; }
+
+        public int? Line { get; }
     }
 }

@@ -7,7 +7,10 @@ namespace Sipario.Game.Tools.ConversationText;
 /// Writes database conversations as a conversation script. The walk follows each entry's links;
 /// an entry with several links opens a choice whose branches are written one after another,
 /// and a branch ends at a dead end or at an entry that several links lead to (where the walk
-/// picks up once every branch is written).
+/// picks up once every branch is written). Texts are written as the parser reads them back:
+/// "{", "}", "|" and the backslashes before them are escaped, a script of several lines takes
+/// one "!" line each, and a comment of several lines is written over several lines.
+/// <see cref="FindUnwritable"/> tells beforehand which conversations would not read back the same.
 /// </summary>
 public static class ConversationSerializer
 {
@@ -16,6 +19,44 @@ public static class ConversationSerializer
 
     /// <summary>Name of the entry field that keeps an entry's comment.</summary>
     public const string DescriptionField = "Description";
+
+    /// <summary>
+    /// One line for each conversation whose script would not read back as the same conversation
+    /// (a line break in a one-line text, a name the grammar reads otherwise, a link to another
+    /// conversation, an entry the walk never reaches, ids out of reading order…), naming the
+    /// conversation, the entry and what differs. Conversations with looping links are left to
+    /// <see cref="LoopAbortText"/>.
+    /// </summary>
+    public static List<string> FindUnwritable(DialogueDatabase database, IEnumerable<Conversation> conversations)
+    {
+        var problems = new List<string>();
+        foreach (var conversation in conversations)
+        {
+            var text = new StringBuilder();
+            new Walk(database, conversation, text).Write();
+            if (text.ToString().Contains(LoopAbortText, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var parser = new ConversationParser();
+            var parsed = parser.ParseConversations(text.ToString(), null);
+            var where = $"conversation {conversation.Id} '{conversation.Title}'";
+            if (parser.LastError is { } error)
+            {
+                problems.Add($"{where}: cannot be written as a script that reads back: {error}");
+                continue;
+            }
+
+            var readBack = ConversationDatabaseBuilder.Build(parsed);
+            if (ReadBackDifference(database, conversation, readBack) is { } difference)
+            {
+                problems.Add($"{where}: cannot be written as a script exactly: {difference}");
+            }
+        }
+
+        return problems;
+    }
 
     public static string SerializeConversations(DialogueDatabase database, IEnumerable<Conversation> conversations)
     {
@@ -29,6 +70,83 @@ public static class ConversationSerializer
         return text.ToString();
     }
 
+    private static string? ReadBackDifference(DialogueDatabase database, Conversation original, DialogueDatabase readBack)
+    {
+        if (readBack.Conversations.Count != 1)
+        {
+            return "it reads back as " + readBack.Conversations.Count + " conversations";
+        }
+
+        var copy = readBack.Conversations[0];
+        if (copy.Id != original.Id || copy.Title != original.Title)
+        {
+            return $"its id and title read back as {copy.Id} '{copy.Title}'";
+        }
+
+        if (copy.Description != original.Description)
+        {
+            return $"its comment reads back as '{copy.Description}'";
+        }
+
+        foreach (var entry in original.Entries)
+        {
+            var again = copy.FindEntry(entry.Id);
+            if (again is null)
+            {
+                return entry.Id == DialogueEntry.StartId
+                    ? "it has no start entry (id 0)"
+                    : $"entry {entry.Id} is not reached from the start, or the entries are not numbered in reading order";
+            }
+
+            var speaker = entry.IsStart ? "" : database.FindActor(entry.SpeakerId)?.Name ?? "";
+            var differences = new (string What, string Was, string Is)[]
+            {
+                ("speaker", speaker, entry.IsStart ? "" : readBack.FindActor(again.SpeakerId)?.Name ?? ""),
+                ("text", entry.Text.Default, again.Text.Default),
+                ("menu text", entry.MenuText.Default, again.MenuText.Default),
+                ("sequence", entry.Sequence, again.Sequence),
+                ("conditions", entry.Conditions, again.Conditions),
+                ("script", entry.Script, again.Script),
+                ("links", LinksText(entry), LinksText(again)),
+                ("fields", FieldsText(entry), FieldsText(again)),
+            };
+            foreach (var (what, was, now) in differences)
+            {
+                if (was != now)
+                {
+                    return $"entry {entry.Id}: its {what} would read back as '{Shorten(now)}' instead of '{Shorten(was)}'";
+                }
+            }
+        }
+
+        return copy.Entries.Count == original.Entries.Count ? null : "it reads back with more entries";
+    }
+
+    private static string LinksText(DialogueEntry entry) => string.Join(" ", entry.Links.Select(l => $"{l.ConversationId}:{l.EntryId}"));
+
+    private static string FieldsText(DialogueEntry entry) =>
+        string.Join("; ", entry.Fields.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => $"{f.Key}={f.Value.Type}:{f.Value.Value}"));
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";
+
+    /// <summary>The text of an entry line: the characters the parser gives meaning to are escaped.</summary>
+    public static string EscapeText(string text)
+    {
+        var escaped = new StringBuilder(text.Length + 8);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c is '{' or '}' or '|' || (c == '\\' && i + 1 < text.Length && text[i + 1] is '{' or '}' or '|' or '\\'))
+            {
+                escaped.Append('\\');
+            }
+
+            escaped.Append(c);
+        }
+
+        return escaped.ToString();
+    }
+
     private sealed class Walk
     {
         private readonly DialogueDatabase database;
@@ -36,6 +154,8 @@ public static class ConversationSerializer
         private readonly StringBuilder text;
         private readonly HashSet<int> written = new();
         private readonly Dictionary<int, int> incoming = new();
+        private readonly Dictionary<int, List<int>> predecessors = new();
+        private readonly Dictionary<int, int> writeOrder = new();
         private readonly List<ChoicePoint> points = new();
 
         public Walk(DialogueDatabase database, Conversation conversation, StringBuilder text)
@@ -48,6 +168,12 @@ public static class ConversationSerializer
                 foreach (var destination in OwnLinks(entry))
                 {
                     incoming[destination.Id] = incoming.GetValueOrDefault(destination.Id) + 1;
+                    if (!predecessors.TryGetValue(destination.Id, out var origins))
+                    {
+                        predecessors[destination.Id] = origins = new List<int>();
+                    }
+
+                    origins.Add(entry.Id);
                 }
             }
         }
@@ -56,7 +182,7 @@ public static class ConversationSerializer
         {
             if (conversation.Description.Length > 0)
             {
-                text.Append("// ").Append(OneLine(conversation.Description)).Append(" //\n\n");
+                text.Append("// ").Append(conversation.Description.ReplaceLineEndings("\n")).Append(" //\n\n");
             }
 
             text.Append('#').Append(conversation.Id).Append(' ').Append(conversation.Title).Append("\n\n");
@@ -83,10 +209,12 @@ public static class ConversationSerializer
                 }
 
                 var links = OwnLinks(current);
+                writeOrder[current.Id] = writeOrder.Count;
+
                 DialogueEntry? next;
                 if (links.Count > 1)
                 {
-                    var point = new ChoicePoint(current, links);
+                    var point = new ChoicePoint(current, links, writeOrder.Count);
                     points.Add(point);
                     WriteOpeningTag(point, withMenuSequence: true);
                     next = point.Current;
@@ -117,16 +245,36 @@ public static class ConversationSerializer
                 if (point.MoveNext())
                 {
                     WriteOpeningTag(point, withMenuSequence: false);
+                    if (IsPickUp(point.Current) && !written.Contains(point.Current.Id))
+                    {
+                        // The choice leads straight to where its branches meet: an empty branch.
+                        pickUp = point.Current;
+                        continue;
+                    }
+
                     return point.Current;
                 }
 
                 points.RemoveAt(points.Count - 1);
+
+                // Every way into the entry where the branches met comes from inside this choice:
+                // the choice rejoins there, inside the branch that holds the choice.
+                if (points.Count > 0 && pickUp is not null && AllWaysInFrom(point, pickUp))
+                {
+                    var rejoin = pickUp;
+                    pickUp = null;
+                    return rejoin;
+                }
             }
 
             var resume = pickUp;
             pickUp = null;
             return resume;
         }
+
+        private bool AllWaysInFrom(ChoicePoint point, DialogueEntry entry) =>
+            predecessors.TryGetValue(entry.Id, out var origins) &&
+            origins.All(origin => writeOrder.TryGetValue(origin, out var order) && order >= point.OpenedAt - 1);
 
         private bool IsPickUp(DialogueEntry entry) => incoming.GetValueOrDefault(entry.Id) > 1;
 
@@ -164,12 +312,12 @@ public static class ConversationSerializer
             var description = entry.FindField(DescriptionField)?.Value ?? "";
             if (description.Length > 0)
             {
-                text.Append("\n\n// ").Append(OneLine(description)).Append(" //\n");
+                text.Append("\n\n// ").Append(description.ReplaceLineEndings("\n")).Append(" //\n");
             }
 
             var indent = Indent(points.Count);
             var actor = database.FindActor(entry.SpeakerId)?.Name ?? "";
-            text.Append(indent).Append(actor).Append(": ").Append(OneLine(entry.Text.Default));
+            text.Append(indent).Append(actor).Append(": ").Append(EscapeText(entry.Text.Default));
             if (entry.Sequence.Length > 0)
             {
                 text.Append(" {").Append(OneLine(entry.Sequence)).Append('}');
@@ -183,7 +331,11 @@ public static class ConversationSerializer
             text.Append('\n');
             if (entry.Script.Length > 0)
             {
-                text.Append(indent).Append("! ").Append(OneLine(entry.Script)).Append('\n');
+                // One "!" line per line of code: joined on one line, a "--" comment would swallow the rest.
+                foreach (var line in entry.Script.ReplaceLineEndings("\n").Split('\n'))
+                {
+                    text.Append(indent).Append("! ").Append(line).Append('\n');
+                }
             }
 
             foreach (var (name, field) in entry.Fields)
@@ -206,7 +358,7 @@ public static class ConversationSerializer
         private static string Indent(int count) => new('\t', Math.Max(0, count));
 
         private static string OneLine(string value) =>
-            value.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' ').Replace('\r', ' ').Replace('\t', ' ').Trim();
+            value.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' ').Replace('\r', ' ').Trim();
     }
 
     private sealed class ChoicePoint
@@ -214,13 +366,17 @@ public static class ConversationSerializer
         private readonly List<DialogueEntry> destinations;
         private int index;
 
-        public ChoicePoint(DialogueEntry origin, List<DialogueEntry> destinations)
+        public ChoicePoint(DialogueEntry origin, List<DialogueEntry> destinations, int openedAt)
         {
             Origin = origin;
             this.destinations = destinations;
+            OpenedAt = openedAt;
         }
 
         public DialogueEntry Origin { get; }
+
+        /// <summary>How many entries were written before the choice's branches (its origin is the last of them).</summary>
+        public int OpenedAt { get; }
 
         public DialogueEntry Current => destinations[index];
 

@@ -1,6 +1,8 @@
-using System.Text;
+using System.Text.Json;
+using Sipario.Engine.Content;
 using Sipario.Engine.Dialogue;
 using Sipario.Engine.Logging;
+using Sipario.Engine.Storage;
 
 namespace Sipario.Game.Tools.ConversationText;
 
@@ -13,15 +15,17 @@ public sealed record ToolResult(int ExitCode, IReadOnlyList<string> Messages)
 }
 
 /// <summary>
-/// The writers' converter between conversation scripts and the dialogue database. Every path
-/// is resolved against the working folder given at construction and must stay inside it;
-/// outputs are written whole (a temporary file then a rename), never over an input.
+/// The writers' converter between conversation scripts and the dialogue database. Relative
+/// paths are resolved against the working folder given at construction, absolute ones are
+/// taken as they are (the converter runs with the writer's own rights). Inputs are read as
+/// UTF-8; outputs are written whole (<see cref="WholeFileWriter"/>), never over an input, and
+/// nothing is written when any input has a problem.
 /// </summary>
 public sealed class ConversationTextTool
 {
-    private readonly SafePaths paths;
+    private readonly ToolPaths paths;
 
-    public ConversationTextTool(string workingFolder) => paths = new SafePaths(workingFolder);
+    public ConversationTextTool(string workingFolder) => paths = new ToolPaths(workingFolder);
 
     /// <summary>Reads scripts (with optional aliases and translation files) and writes one database.</summary>
     public ToolResult ScriptToDatabase(IReadOnlyList<string> inputs, string output, string? aliasesPath = null, IReadOnlyList<string>? translationPaths = null)
@@ -41,21 +45,27 @@ public sealed class ConversationTextTool
             return new ToolResult(ToolResult.UsageError, messages);
         }
 
-        if (inputFiles.Contains(outputFile, StringComparer.Ordinal))
+        var everyInput = inputFiles.Concat(translationFiles).Append(aliasesFile).OfType<string>();
+        if (OutputClashes(outputFile!, everyInput) is { } clash)
         {
-            return new ToolResult(ToolResult.UsageError, new[] { "the output must not be one of the inputs" });
+            return new ToolResult(ToolResult.UsageError, new[] { clash });
         }
 
         ActorAliases? aliases = null;
         if (aliasesFile is not null)
         {
+            if (!TryRead(aliasesFile, out var aliasesJson, messages))
+            {
+                return new ToolResult(ToolResult.ContentError, messages);
+            }
+
             try
             {
-                aliases = ActorAliases.FromJson(File.ReadAllText(aliasesFile));
+                aliases = ActorAliases.FromJson(aliasesJson);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+            catch (JsonException ex)
             {
-                return new ToolResult(ToolResult.ContentError, new[] { $"{paths.Show(aliasesFile)}: cannot read the actor aliases: {ex.Message}" });
+                return new ToolResult(ToolResult.ContentError, new[] { $"{paths.Show(aliasesFile)}: cannot read the actor aliases: {JsonErrors.Describe(ex)}" });
             }
         }
 
@@ -80,18 +90,19 @@ public sealed class ConversationTextTool
 
             foreach (var conversation in conversations)
             {
+                var here = $"{shown} line {conversation.line}";
                 if (origins.TryGetValue(conversation.id, out var other))
                 {
-                    messages.Add($"{shown}: conversation id {conversation.id} ('{conversation.title}') is also used in {other}");
+                    messages.Add($"{here}: conversation id {conversation.id} ('{conversation.title}') is also used at {other}");
                 }
                 else if (titles.TryGetValue(conversation.title, out var sameTitle))
                 {
-                    messages.Add($"{shown}: conversation title '{conversation.title}' is also used in {sameTitle}");
+                    messages.Add($"{here}: conversation title '{conversation.title}' is also used at {sameTitle}");
                 }
                 else
                 {
-                    origins[conversation.id] = shown;
-                    titles[conversation.title] = shown;
+                    origins[conversation.id] = here;
+                    titles[conversation.title] = here;
                     parsed.Add(conversation);
                 }
             }
@@ -103,12 +114,25 @@ public sealed class ConversationTextTool
         }
 
         var database = ConversationDatabaseBuilder.Build(parsed, aliases?.players, portraits: aliases?.portraits);
+        var failed = false;
         foreach (var file in translationFiles)
         {
-            if (TryRead(file!, out var json, messages))
+            if (!TryRead(file!, out var json, messages))
             {
-                messages.AddRange(TranslationFile.Apply(database, json, paths.Show(file!)));
+                failed = true;
+                continue;
             }
+
+            var report = TranslationFile.Apply(database, json, paths.Show(file!));
+            messages.AddRange(report.Errors);
+            messages.AddRange(report.Warnings);
+            failed |= report.Errors.Count > 0;
+        }
+
+        if (failed)
+        {
+            messages.Add($"Nothing was written to {paths.Show(outputFile!)}");
+            return new ToolResult(ToolResult.ContentError, messages);
         }
 
         try
@@ -136,25 +160,32 @@ public sealed class ConversationTextTool
             return new ToolResult(ToolResult.UsageError, messages);
         }
 
-        if (!File.Exists(inputFile))
+        if (OutputClashes(outputFile!, new[] { inputFile! }) is { } clash)
         {
-            return new ToolResult(ToolResult.ContentError, new[] { $"{paths.Show(inputFile!)}: no such file" });
+            return new ToolResult(ToolResult.UsageError, new[] { clash });
+        }
+
+        if (!TryRead(inputFile!, out var json, messages))
+        {
+            return new ToolResult(ToolResult.ContentError, messages);
         }
 
         var log = new Log();
         var logged = new MemoryLogSink();
         log.AddSink(logged);
-        var database = DialogueDatabaseFile.Load(inputFile!, log);
+        var database = DialogueDatabaseFile.Read(json, paths.Show(inputFile!), log);
         messages.AddRange(logged.Errors);
+        messages.AddRange(ConversationSerializer.FindUnwritable(database, database.Conversations).Select(p => $"{paths.Show(inputFile!)}: {p}"));
         if (messages.Count > 0)
         {
+            messages.Add($"Nothing was written to {paths.Show(outputFile!)}");
             return new ToolResult(ToolResult.ContentError, messages);
         }
 
         var script = ConversationSerializer.SerializeConversations(database, database.Conversations);
         try
         {
-            WriteWhole(outputFile!, script);
+            WholeFileWriter.Write(outputFile!, script);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -171,6 +202,19 @@ public sealed class ConversationTextTool
         return new ToolResult(ToolResult.Success, messages);
     }
 
+    private string? OutputClashes(string output, IEnumerable<string> inputs)
+    {
+        foreach (var input in inputs)
+        {
+            if (ToolPaths.SameFile(output, input))
+            {
+                return $"the output {paths.Show(output)} is also an input ({paths.Show(input)}); nothing was written";
+            }
+        }
+
+        return null;
+    }
+
     private string? Resolve(string path, string extension, List<string> messages)
     {
         var full = paths.Resolve(path, extension, out var problem);
@@ -184,29 +228,14 @@ public sealed class ConversationTextTool
 
     private bool TryRead(string file, out string text, List<string> messages)
     {
-        try
+        if (Utf8TextFile.Read(file, out var problem) is { } read)
         {
-            text = File.ReadAllText(file);
+            text = read;
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            messages.Add($"{paths.Show(file)}: cannot read: {ex.Message}");
-            text = "";
-            return false;
-        }
-    }
 
-    private static void WriteWhole(string path, string text)
-    {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        var temporary = path + ".tmp";
-        File.WriteAllText(temporary, text, new UTF8Encoding(false));
-        File.Move(temporary, path, overwrite: true);
+        messages.Add($"{paths.Show(file)}: {problem}");
+        text = "";
+        return false;
     }
 }

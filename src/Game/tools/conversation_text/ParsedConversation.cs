@@ -15,13 +15,18 @@ public sealed class ParsedConversation
     public List<ParsedLink> links = new();
     public bool IsSelected;
 
+    /// <summary>Line of the script where the conversation starts.</summary>
+    public int line;
+
+    private readonly HashSet<ParsedLink> linkSet = new();
+
     public int NodeCount => nodes.Count;
 
     /// <summary>Adds a link between two nodes of this conversation unless the same pair exists.</summary>
     public void AddLink(int parentNode, int childNode)
     {
         var link = new ParsedLink(id, parentNode, id, childNode);
-        if (!links.Contains(link))
+        if (linkSet.Add(link))
         {
             links.Add(link);
         }
@@ -54,6 +59,9 @@ public sealed class ParsedDialogueEntry
 
     /// <summary>Lua statements run when the line is reached.</summary>
     public string script = "";
+
+    /// <summary>How many "!" lines <see cref="script"/> was read from.</summary>
+    internal int scriptLines;
 
     /// <summary>Named values of the line ("Tag_OnHistory", "ImgIndex"), as written after "@".</summary>
     public List<KeyValuePair<string, string>> fields = new();
