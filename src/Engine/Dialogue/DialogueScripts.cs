@@ -33,12 +33,16 @@ public sealed class DialogueScripts
         Variables = variables;
         this.log = log;
         script = new Script(SafeModules);
-        script.Options.DebugPrint = text => log.Info("Dialogue script: " + text);
+        Output = new ScriptOutput(log);
+        script.Options.DebugPrint = Output.Print;
         variablesTable = MakeVariablesTable();
         script.Globals[VariablesTableName] = variablesTable;
     }
 
     public VariableStore Variables { get; }
+
+    /// <summary>Where <c>print</c> writes; limited per conversation.</summary>
+    public ScriptOutput Output { get; }
 
     /// <summary>Makes a function callable from conditions and scripts under <paramref name="name"/>.</summary>
     public void RegisterFunction(string name, Action<string, double> function) =>

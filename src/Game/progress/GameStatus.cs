@@ -43,7 +43,7 @@ public sealed partial class GameProgressManagement
         public void SetVariable(VariableEnum var, bool value)
         {
             var text = value ? "True" : "False";
-            log.Info("SetVariable [" + text + "] = " + text);
+            log.Debug("SetVariable [" + var + "] = " + text);
             if (GetVariable(var)?.FirstValue is { } first)
             {
                 first.BoolValue = value;
@@ -53,7 +53,7 @@ public sealed partial class GameProgressManagement
         public void SetVariable(VariableEnum var, float value)
         {
             var text = value.ToString(CultureInfo.InvariantCulture);
-            log.Info("SetVariable [" + text + "] = " + text);
+            log.Debug("SetVariable [" + var + "] = " + text);
             if (GetVariable(var)?.FirstValue is { } first)
             {
                 first.FloatValue = value;
@@ -84,9 +84,16 @@ public sealed partial class GameProgressManagement
         {
             try
             {
-                preferences.SetString(SaveGameKey, SaveGameText.Write(Current));
+                // Stored as a JSON object of the preferences file; older files hold the same text as a string.
+                preferences.SetJson(SaveGameKey, SaveGameText.Write(Current));
                 if (!preferences.Save())
                 {
+                    if (!preferences.CanSave)
+                    {
+                        // A read-only data folder was reported once when it was opened; the game plays on unsaved.
+                        return false;
+                    }
+
                     log.Error("Cant write SaveGame: the preferences file could not be written");
                     return false;
                 }
@@ -151,12 +158,25 @@ public sealed partial class GameProgressManagement
 
             Current = parsed;
             Init();
+            if (preferences.RestoredFromBackup)
+            {
+                log.Warning("The save game was restored from the backup: " + Describe());
+            }
+        }
+
+        /// <summary>What the progress holds, in words for the log: the reached act and the chosen language.</summary>
+        public string Describe()
+        {
+            var reached = GameDataVar?.ReachedLevelID ?? 0;
+            var language = string.IsNullOrEmpty(GameDataVar?.Language) ? "none chosen" : GameDataVar!.Language;
+            var acts = reached == 0 ? "no act completed yet" : $"{reached.ToString(CultureInfo.InvariantCulture)} act(s) completed";
+            return $"{acts}, language {language}";
         }
 
         /// <summary>At the start of each act: every non-permanent variable but the per-act records shrinks to one fresh value.</summary>
         public void ResetNotPermanentGameplayVars()
         {
-            log.Info("*ResetNotPermanentGameplayVars*");
+            log.Debug("*ResetNotPermanentGameplayVars*");
             foreach (var pair in Current)
             {
                 if (pair.Key is VariableEnum.GameData or VariableEnum.RythmGame or VariableEnum.GameResponsesPercentage || pair.Value.Permanent)

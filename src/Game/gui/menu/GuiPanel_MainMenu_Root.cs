@@ -83,7 +83,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         MenuGameState.Register(Btn_Debug_SaveGameClear, () =>
         {
             MenuGameState.Status?.Clear();
-            KeepLanguageInProgress();
+            KeepLanguageInProgress(save: true);
             RefreshGui();
         });
         MenuGameState.Register(Btn_Debug_SaveGameUnlockAll, () =>
@@ -141,9 +141,15 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         SetDevToolsShown(false);
     }
 
-    /// <summary>The device language when it is offered, else the first offered one.</summary>
+    /// <summary>The language the player chose (kept in the progress) when it is offered, else the device language when it is, else the first offered one.</summary>
     private string StartLanguage()
     {
+        var chosen = MenuGameState.Status?.GameDataVar?.Language?.Trim().ToLowerInvariant();
+        if (!string.IsNullOrEmpty(chosen) && languagesDict.ContainsKey(chosen))
+        {
+            return chosen;
+        }
+
         var device = MenuGameState.DeviceLanguage;
         if (languagesDict.Count == 0 || languagesDict.ContainsKey(device))
         {
@@ -160,6 +166,9 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
             if (ReferenceEquals(language, clicked))
             {
                 SelectLanguage(code);
+
+                // The player's choice is stored at once, so it is the language of every later start.
+                KeepLanguageInProgress(save: true);
                 return;
             }
         }
@@ -194,8 +203,9 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
 
     private void StartNewGame()
     {
+        // Clearing saves the defaults, which know no language: the one in use is put back and saved with them.
         MenuGameState.Status?.Clear();
-        KeepLanguageInProgress();
+        KeepLanguageInProgress(save: true);
         var load = Main.Instance?.LoadManager;
         if (load.IsLive())
         {
@@ -224,11 +234,15 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
     }
 
     /// <summary>Cleared progress forgets the language; the one in use is written back so it is saved with the game.</summary>
-    private void KeepLanguageInProgress()
+    private void KeepLanguageInProgress(bool save = false)
     {
         if (CurSelectedLanguage.Length > 0 && MenuGameState.Status?.GameDataVar is { } gameData)
         {
             gameData.Language = CurSelectedLanguage;
+            if (save)
+            {
+                MenuGameState.Status.Save();
+            }
         }
     }
 
