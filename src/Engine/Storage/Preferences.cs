@@ -126,7 +126,7 @@ public sealed class Preferences
     }
 
     /// <summary>Reads a preferences file's text; false with the reason when it is not one.</summary>
-    public static bool TryParse(string text, out Dictionary<string, string> read, out HashSet<string> json, out string problem)
+    internal static bool TryParse(string text, out Dictionary<string, string> read, out HashSet<string> json, out string problem)
     {
         read = new Dictionary<string, string>(StringComparer.Ordinal);
         json = new HashSet<string>(StringComparer.Ordinal);
@@ -208,7 +208,7 @@ public sealed class Preferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The data folder of {FilePath} cannot be written ({ex.Message}): the game runs without saving.");
+            log.Warning($"The data folder {Path.GetDirectoryName(FilePath)} cannot be written ({ex.Message}): the game runs without saving.");
             return false;
         }
     }

@@ -359,6 +359,36 @@ public class SaveGameTests
         }
     }
 
+    [Fact]
+    public void A_save_restored_from_the_backup_is_the_last_good_one_and_the_log_says_what_it_holds()
+    {
+        var folder = Directory.CreateTempSubdirectory("sipario-save-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "preferences.json");
+            var status = Status(Preferences.Open(file, log));
+            status.Load();
+            status.GameDataVar!.ReachedLevelID = 1;
+            status.GameDataVar.Language = "it";
+            status.Save();
+            status.SetVariable(VariableEnum.TotalZoneTravels, 9f);
+            status.Save();
+            File.WriteAllText(file, File.ReadAllText(file)[..40]);
+
+            var restored = Status(Preferences.Open(file, log));
+            restored.Load();
+
+            // The backup is the save just before the last one: the completed act and the language are there.
+            Assert.Equal(1, restored.GameDataVar!.ReachedLevelID);
+            Assert.Equal("it", restored.GameDataVar.Language);
+            Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning && l.Message == "The save game was restored from the backup: 1 act(s) completed, language it");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     private static MyDictionary Defaults() => new()
     {
         [VariableEnum.GameData] = ProgressVariable.Fresh(true, 1),
