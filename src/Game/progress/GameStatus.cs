@@ -108,9 +108,15 @@ public sealed partial class GameProgressManagement
         }
 
         /// <summary>Back to the defaults, stored at once.</summary>
-        public void Clear()
+        /// <param name="keepLanguage">A language the defaults keep, so the one save written holds it.</param>
+        public void Clear(string? keepLanguage = null)
         {
             CreateCurDictionaryFromDefault();
+            if (!string.IsNullOrEmpty(keepLanguage) && GameDataVar is not null)
+            {
+                GameDataVar.Language = keepLanguage;
+            }
+
             preferences.DeleteKey(SaveGameKey);
             Save();
         }

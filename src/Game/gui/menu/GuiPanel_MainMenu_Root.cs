@@ -82,8 +82,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         MenuGameState.Register(Btn_QuitAct, QuitAct);
         MenuGameState.Register(Btn_Debug_SaveGameClear, () =>
         {
-            MenuGameState.Status?.Clear();
-            KeepLanguageInProgress(save: true);
+            MenuGameState.Status?.Clear(CurSelectedLanguage);
             RefreshGui();
         });
         MenuGameState.Register(Btn_Debug_SaveGameUnlockAll, () =>
@@ -203,9 +202,8 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
 
     private void StartNewGame()
     {
-        // Clearing saves the defaults, which know no language: the one in use is put back and saved with them.
-        MenuGameState.Status?.Clear();
-        KeepLanguageInProgress(save: true);
+        // The defaults know no language: the one in use is kept in the one save clearing writes.
+        MenuGameState.Status?.Clear(CurSelectedLanguage);
         var load = Main.Instance?.LoadManager;
         if (load.IsLive())
         {
@@ -233,7 +231,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
             Texts.GetText(Key_QuitActConfirmation));
     }
 
-    /// <summary>Cleared progress forgets the language; the one in use is written back so it is saved with the game.</summary>
+    /// <summary>Writes the language in use into the progress, so it is saved with the game; <paramref name="save"/> stores it at once.</summary>
     private void KeepLanguageInProgress(bool save = false)
     {
         if (CurSelectedLanguage.Length > 0 && MenuGameState.Status?.GameDataVar is { } gameData)
