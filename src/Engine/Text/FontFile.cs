@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Sipario.Engine.Text;
 
 /// <summary>
-/// Checks a TrueType font file before a rasteriser reads it. Rasterisers trust the offsets in
+/// Checks a TrueType font file (TrueType outlines only) before a rasteriser reads it. Rasterisers trust the offsets in
 /// a font and read wherever they point, so a damaged file can crash the process rather than
 /// fail. This check walks every structure a rasteriser follows to draw a glyph (table
 /// directory, header, metrics, character map, glyph index and every glyph outline, kerning)
@@ -75,9 +75,15 @@ public static class FontFile
                 throw new FontProblem("font collections are not supported");
             }
 
-            if (version is not (0x00010000 or 0x74727565 or 0x4F54544F))
+            if (version == 0x4F54544F)
             {
-                throw new FontProblem("the file is not a TrueType or OpenType font");
+                // Their outlines are small programs this check does not walk; a damaged one could still crash a rasteriser.
+                throw new FontProblem("fonts with PostScript (CFF) outlines are not supported; use TrueType outlines");
+            }
+
+            if (version is not (0x00010000 or 0x74727565))
+            {
+                throw new FontProblem("the file is not a TrueType font");
             }
 
             ReadDirectory();
@@ -102,14 +108,8 @@ public static class FontFile
 
             CheckMetrics();
             CheckCharacterMap();
-            if (tables.ContainsKey("glyf"))
-            {
-                CheckOutlines(longOffsets == 1);
-            }
-            else
-            {
-                Fits(tables.ContainsKey("CFF "), "the font has no glyph outlines");
-            }
+            Fits(tables.ContainsKey("glyf") && tables.ContainsKey("loca"), "the font has no glyph outlines");
+            CheckOutlines(longOffsets == 1);
 
             if (tables.ContainsKey("kern"))
             {

@@ -7,7 +7,7 @@ public class FontFileTests
 {
     private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
-    public static TheoryData<string> Damages => new() { "garbage", "truncated", "table past the end", "glyph index past the outlines", "cmap to a missing glyph", "glyph part made of itself", "huge glyph box", "kerning pairs past the end", "positioning pairs past the end" };
+    public static TheoryData<string> Damages => new() { "garbage", "truncated", "table past the end", "glyph index past the outlines", "cmap to a missing glyph", "glyph part made of itself", "huge glyph box", "kerning pairs past the end", "positioning pairs past the end", "PostScript outlines" };
 
     [Theory]
     [InlineData("DejaVuSans.ttf")]
@@ -100,6 +100,9 @@ internal static class DamagedFont
                     return font;
                 }
 
+            case "PostScript outlines":
+                "OTTO"u8.CopyTo(span);
+                return font;
             default:
                 throw new ArgumentException(damage);
         }
