@@ -48,6 +48,24 @@ public class PngFileTests
     }
 }
 
+public class OversizedImageSceneTests
+{
+    [Fact]
+    public void A_scene_drawing_a_16k_image_loads_without_it_and_says_why_in_one_line()
+    {
+        using var world = new TestWorld();
+        File.WriteAllBytes(Path.Combine(world.Root, "huge.png"), Png.Make("16k by 16k"));
+        world.WriteScene("big", "{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Poster\", \"components\": [ { \"type\": \"SpriteRenderer\", \"Sprite\": \"huge.png\" } ] } ] }");
+
+        var scene = world.Runtime.Scenes.Load("big");
+
+        var error = Assert.Single(world.Logs.Errors);
+        Assert.Contains("'Poster'", error);
+        Assert.Contains("image 'huge.png' cannot be used: the image is 16384×16384 pixels", error);
+        Assert.NotNull(scene.FindByPath("Keep"));
+    }
+}
+
 /// <summary>Small PNG files built byte by byte, whole or with one kind of damage.</summary>
 internal static class Png
 {
