@@ -80,31 +80,28 @@ public sealed partial class GameProgressManagement
         }
 
         /// <summary>Writes the progress to the store and flushes the store to the device; a failure is logged, never thrown.</summary>
-        public bool Save()
+        public bool Save() => Store(Current);
+
+        /// <summary>
+        /// Stores one variable's current values in the stored save and leaves the rest of it as it
+        /// was: a change made mid-act (the language chosen in the menu) must not also store the
+        /// act's half-played state. With no readable stored save, the whole progress is saved.
+        /// </summary>
+        public bool SaveVariable(VariableEnum var)
         {
-            try
+            if (GetVariable(var) is not { } variable)
             {
-                // Stored as a JSON object of the preferences file; older files hold the same text as a string.
-                preferences.SetJson(SaveGameKey, SaveGameText.Write(Current));
-                if (!preferences.Save())
-                {
-                    if (!preferences.CanSave)
-                    {
-                        // A read-only data folder was reported once when it was opened; the game plays on unsaved.
-                        return false;
-                    }
-
-                    log.Error("Cant write SaveGame: the preferences file could not be written");
-                    return false;
-                }
-
-                return true;
-            }
-            catch (Exception ex)
-            {
-                log.Error("Cant write SaveGame: " + ex.Message);
                 return false;
             }
+
+            var stored = preferences.GetString(SaveGameKey, string.Empty);
+            if (stored.Length == 0 || !SaveGameText.TryRead(stored, out var saved, out _))
+            {
+                return Save();
+            }
+
+            saved[var] = variable.DeepCopy();
+            return Store(saved);
         }
 
         /// <summary>Back to the defaults, stored at once.</summary>
@@ -211,6 +208,34 @@ public sealed partial class GameProgressManagement
             }
 
             Save();
+        }
+
+        /// <summary>Writes a progress dictionary to the store and flushes the store to the device; a failure is logged, never thrown.</summary>
+        private bool Store(MyDictionaryCur dictionary)
+        {
+            try
+            {
+                // Stored as a JSON object of the preferences file; older files hold the same text as a string.
+                preferences.SetJson(SaveGameKey, SaveGameText.Write(dictionary));
+                if (!preferences.Save())
+                {
+                    if (!preferences.CanSave)
+                    {
+                        // A read-only data folder was reported once when it was opened; the game plays on unsaved.
+                        return false;
+                    }
+
+                    log.Error("Cant write SaveGame: the preferences file could not be written");
+                    return false;
+                }
+
+                return true;
+            }
+            catch (Exception ex)
+            {
+                log.Error("Cant write SaveGame: " + ex.Message);
+                return false;
+            }
         }
 
         private void KeepAside(string text, string problem)

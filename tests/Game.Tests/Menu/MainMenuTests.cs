@@ -262,6 +262,24 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Choosing_a_language_mid_act_stores_the_language_and_not_the_half_played_act()
+    {
+        var menu = MenuScene.Open();
+        menu.Press(menu.Root.Btn_StartGame);
+        menu.Press(menu.Acts.Btn_StartGame, frames: 60);
+        menu.Progress.SetVariable(GameProgressManagement.VariableEnum.Act1_3, true);
+        menu.Progress.GetVariable(GameProgressManagement.VariableEnum.Act1_3)!.Permanent = true;
+        menu.Press(menu.Button("GUI/InGameOverlay/BtnMenu"));
+
+        menu.Press(menu.Button(RootPath + "/Languages/BtnItaliano"));
+
+        Assert.True(SaveGameText.TryRead(menu.Startup.Host.Runtime.Preferences.GetString(GameProgressManagement.GameStatus.SaveGameKey), out var stored, out _));
+        Assert.Equal("it", stored[GameProgressManagement.VariableEnum.GameData].Values[0].Language);
+        Assert.False(stored[GameProgressManagement.VariableEnum.Act1_3].Values[0].BoolValue);
+        Assert.True(menu.Progress.GetVariable(GameProgressManagement.VariableEnum.Act1_3)!.FirstValue!.BoolValue);
+    }
+
+    [Fact]
     public void The_quit_act_question_says_in_italian_that_the_act_starts_again()
     {
         var menu = MenuScene.Open();

@@ -167,7 +167,8 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
                 SelectLanguage(code);
 
                 // The player's choice is stored at once, so it is the language of every later start.
-                KeepLanguageInProgress(save: true);
+                KeepLanguageInProgress();
+                MenuGameState.Status?.SaveVariable(GameProgressManagement.VariableEnum.GameData);
                 return;
             }
         }
@@ -231,16 +232,12 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
             Texts.GetText(Key_QuitActConfirmation));
     }
 
-    /// <summary>Writes the language in use into the progress, so it is saved with the game; <paramref name="save"/> stores it at once.</summary>
-    private void KeepLanguageInProgress(bool save = false)
+    /// <summary>Writes the language in use into the progress, so it is saved with the game.</summary>
+    private void KeepLanguageInProgress()
     {
         if (CurSelectedLanguage.Length > 0 && MenuGameState.Status?.GameDataVar is { } gameData)
         {
             gameData.Language = CurSelectedLanguage;
-            if (save)
-            {
-                MenuGameState.Status.Save();
-            }
         }
     }
 
