@@ -2,7 +2,7 @@ using Sipario.Engine.Content;
 using Sipario.Soak;
 
 // sipario-soak [--minutes N] [--seed S] [--speed human|inhuman|mixed] [--seconds-per-act N] [--content DIR]
-//              [--fuzz-storage N]
+//              [--fuzz-storage N] [--fuzz-fonts N]
 var options = new Dictionary<string, string>(StringComparer.Ordinal);
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
@@ -17,6 +17,25 @@ if (content is null || !Directory.Exists(content))
 }
 
 var seed = int.Parse(options.GetValueOrDefault("--seed", "1"), System.Globalization.CultureInfo.InvariantCulture);
+if (options.TryGetValue("--fuzz-fonts", out var fontCases))
+{
+    var fonts = Directory.GetFiles(Path.Combine(content, "fonts"), "*.ttf").Order(StringComparer.Ordinal).ToList();
+    var passed = true;
+    foreach (var font in fonts)
+    {
+        var fuzz = FontFuzz.Run(font, seed, int.Parse(fontCases, System.Globalization.CultureInfo.InvariantCulture));
+        Console.WriteLine($"{Path.GetFileName(font)}: {fuzz.Summary}");
+        foreach (var failure in fuzz.Failures)
+        {
+            Console.WriteLine("  " + failure);
+        }
+
+        passed &= fuzz.Passed;
+    }
+
+    return passed ? 0 : 1;
+}
+
 if (options.TryGetValue("--fuzz-storage", out var cases))
 {
     var fuzz = StorageFuzz.Run(seed, int.Parse(cases, System.Globalization.CultureInfo.InvariantCulture), TimeSpan.FromSeconds(5));

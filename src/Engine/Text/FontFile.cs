@@ -146,8 +146,10 @@ public static class FontFile
             Fits(hheaLength >= 36, "the horizontal header is too short");
             var longMetrics = U16(hhea + 34);
             Fits(longMetrics >= 1 && longMetrics <= numGlyphs, "the horizontal header counts its metrics wrongly");
-            var lineHeight = S16(hhea + 4) - S16(hhea + 6) + S16(hhea + 8);
-            Fits(lineHeight is > 0 && lineHeight <= 8 * unitsPerEm, "the horizontal header gives no usable line height");
+            // Text is scaled by the ascent above the descent: a damaged, tiny one scales glyphs to gigabytes.
+            var height = S16(hhea + 4) - S16(hhea + 6);
+            var gap = S16(hhea + 8);
+            Fits(height >= unitsPerEm / 4 && height <= 8 * unitsPerEm && Math.Abs(gap) <= 4 * unitsPerEm, "the horizontal header gives no usable line height");
             var (_, hmtxLength) = Table("hmtx");
             Fits(hmtxLength >= (longMetrics * 4) + ((numGlyphs - longMetrics) * 2), "the glyph metrics are cut short");
         }

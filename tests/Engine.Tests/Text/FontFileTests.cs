@@ -7,7 +7,7 @@ public class FontFileTests
 {
     private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
-    public static TheoryData<string> Damages => new() { "garbage", "truncated", "table past the end", "glyph index past the outlines", "cmap to a missing glyph", "glyph part made of itself", "huge glyph box", "kerning pairs past the end", "positioning pairs past the end", "PostScript outlines" };
+    public static TheoryData<string> Damages => new() { "garbage", "truncated", "table past the end", "glyph index past the outlines", "cmap to a missing glyph", "glyph part made of itself", "huge glyph box", "kerning pairs past the end", "positioning pairs past the end", "PostScript outlines", "tiny line height" };
 
     [Theory]
     [InlineData("DejaVuSans.ttf")]
@@ -97,6 +97,16 @@ internal static class DamagedFont
                 {
                     var gpos = Table(font, "GPOS");
                     BinaryPrimitives.WriteUInt16BigEndian(span[(gpos + 8)..], 0xFFF0);
+                    return font;
+                }
+
+            case "tiny line height":
+                {
+                    // Ascent 1, descent 0, a large gap: text would be scaled so that one glyph takes gigabytes.
+                    var hhea = Table(font, "hhea");
+                    BinaryPrimitives.WriteInt16BigEndian(span[(hhea + 4)..], 1);
+                    BinaryPrimitives.WriteInt16BigEndian(span[(hhea + 6)..], 0);
+                    BinaryPrimitives.WriteInt16BigEndian(span[(hhea + 8)..], 2000);
                     return font;
                 }
 

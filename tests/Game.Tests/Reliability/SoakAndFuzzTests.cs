@@ -4,7 +4,7 @@ using Sipario.Soak;
 
 namespace Sipario.Game.Tests.Reliability;
 
-/// <summary>The short, seeded forms of the monkey soak and of the storage fuzzing; the long forms are run with tools/Soak.</summary>
+/// <summary>The short, seeded forms of the monkey soak and of the storage and font fuzzing; the long forms are run with tools/Soak.</summary>
 public class SoakAndFuzzTests
 {
     [Theory]
@@ -41,6 +41,15 @@ public class SoakAndFuzzTests
             watchdog.Failures,
             f => Assert.StartsWith("an exception was logged: Event 'Char_GoTo' failed: System.NullReferenceException", f),
             f => Assert.StartsWith("managed memory grew by 48 MB", f));
+    }
+
+    [Fact]
+    public void Every_damaged_font_the_check_accepts_rasterises_without_crashing()
+    {
+        var report = FontFuzz.Run(Path.Combine(ContentLocator.Find()!, "fonts", "DejaVuSans.ttf"), seed: 5, cases: 150);
+
+        Assert.True(report.Passed, report.Summary + "\n" + string.Join("\n", report.Failures));
+        Assert.InRange(report.Accepted, 1, 149);
     }
 
     [Theory]
