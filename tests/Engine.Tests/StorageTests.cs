@@ -65,6 +65,26 @@ public class StorageTests
     }
 
     [Fact]
+    public void When_the_file_and_its_backup_are_both_unreadable_both_are_kept_aside_and_saving_starts_afresh()
+    {
+        using var world = new TestWorld();
+        var path = Path.Combine(world.Root, "preferences.json");
+        File.WriteAllText(path, "{\"main\": trunc");
+        File.WriteAllText(path + ".bak", "{\"backup\": trunc");
+
+        var prefs = Preferences.Open(path, world.Log);
+        prefs.SetString("Key", "one");
+        prefs.Save();
+        prefs.SetString("Key", "two");
+        prefs.Save();
+
+        var aside = Directory.GetFiles(world.Root, "*.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "{\"backup\": trunc", "{\"main\": trunc" }, aside);
+        Assert.Equal("one", Preferences.Open(path + ".bak", world.Log).GetString("Key"));
+        Assert.False(prefs.RestoredFromBackup);
+    }
+
+    [Fact]
     public void The_backup_is_always_the_previous_save_and_no_temporary_file_stays()
     {
         using var world = new TestWorld();

@@ -225,11 +225,16 @@ public sealed class Preferences
             KeepAside(FilePath!);
         }
 
-        if (TryRead(BackupPath!, out _))
+        if (TryRead(BackupPath!, out var backup))
         {
             RestoredFromBackup = true;
             var written = File.GetLastWriteTimeUtc(BackupPath!).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
             log.Warning($"Preferences restored from the backup {BackupPath} (last written {written} UTC).");
+        }
+        else if (backup is not null)
+        {
+            // An unreadable backup would be replaced by the next good save: it is kept aside too.
+            KeepAside(BackupPath!);
         }
     }
 
