@@ -15,28 +15,29 @@ internal static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        FileLogSink logFile;
+        // A player's log holds plain sentences; debug lines and markup only in a development or authoring run.
+        var development = options.Development || options.Authoring;
+        var log = new Log { WritesDebug = development, PlainText = !development };
+        log.AddSink(new ConsoleLogSink());
+        FileLogSink? logFile = null;
         try
         {
             logFile = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
+            log.AddSink(logFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder '{options.DataDirectory}' cannot be used: {ex.Message}");
-            return 1;
+            // A read-only data folder: the game still runs; the preferences report it once when they open.
         }
 
         using (logFile)
         {
-            var log = new Log();
-            log.AddSink(new ConsoleLogSink());
-            log.AddSink(logFile);
             log.Info($"Sipario starting: scene '{options.SceneName}', content {options.ContentRoot}, data {options.DataDirectory}");
-            return RunWindow(options, log);
+            return RunWindow(options, log, logFile is not null);
         }
     }
 
-    private static int RunWindow(LaunchOptions options, Log log)
+    private static int RunWindow(LaunchOptions options, Log log, bool hasLogFile)
     {
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -45,6 +46,11 @@ internal static class GameLauncher
             Flags = new ApplicationFlags { DevelopmentBuild = options.Development, AuthoringEnvironment = options.Authoring },
             Log = log,
         });
+        if (!hasLogFile && runtime.Preferences.CanSave)
+        {
+            log.Warning($"The log file {Path.Combine(options.DataDirectory, LogFileName)} cannot be written; the log goes to the console only.");
+        }
+
         GameAssembly.Install(runtime);
         RuntimeSettings.Apply(runtime);
 

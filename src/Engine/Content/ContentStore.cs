@@ -10,6 +10,7 @@ namespace Sipario.Engine.Content;
 public sealed class ContentStore
 {
     private readonly Dictionary<string, ImageAsset?> images = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> imageProblems = new(StringComparer.Ordinal);
     private readonly Log log;
     private readonly Dictionary<string, string> lastGoodTexts = new(StringComparer.Ordinal);
 
@@ -87,23 +88,42 @@ public sealed class ContentStore
         }
     }
 
-    /// <summary>Loads an image's size from its PNG header; null (and cached as missing) when absent or not a PNG.</summary>
-    public ImageAsset? LoadImage(string relativePath)
+    /// <summary>Loads an image's size from its PNG header; null (and cached as missing) when absent, not a PNG or too large to load.</summary>
+    public ImageAsset? LoadImage(string relativePath) => LoadImage(relativePath, out _);
+
+    /// <summary>As <see cref="LoadImage(string)"/>, with the reason when there is no image: "missing image 'path'" or what is wrong with the file.</summary>
+    public ImageAsset? LoadImage(string relativePath, out string? problem)
     {
         var key = relativePath.Replace('\\', '/');
         if (images.TryGetValue(key, out var cached))
         {
+            problem = cached is null ? imageProblems.GetValueOrDefault(key) : null;
             return cached;
         }
 
         ImageAsset? image = null;
         var full = Resolve(key);
-        if (full is not null && File.Exists(full) && PngHeader.TryReadSize(full, out var width, out var height))
+        problem = $"missing image '{key}'";
+        if (full is not null && File.Exists(full))
         {
-            image = new ImageAsset(key, full, width, height);
+            var wrong = PngFile.ReadSize(full, out var width, out var height);
+            if (wrong is null)
+            {
+                image = new ImageAsset(key, full, width, height);
+                problem = null;
+            }
+            else
+            {
+                problem = $"image '{key}' cannot be used: {wrong}";
+            }
         }
 
         images[key] = image;
+        if (problem is not null)
+        {
+            imageProblems[key] = problem;
+        }
+
         return image;
     }
 
@@ -148,24 +168,4 @@ public sealed class ContentStore
     }
 
     public static string ScenePath(string name) => $"scenes/{name}.scene.json";
-}
-
-internal static class PngHeader
-{
-    private static readonly byte[] Signature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
-
-    public static bool TryReadSize(string path, out int width, out int height)
-    {
-        width = height = 0;
-        Span<byte> header = stackalloc byte[24];
-        using var stream = File.OpenRead(path);
-        if (stream.ReadAtLeast(header, 24, throwOnEndOfStream: false) < 24 || !header[..8].SequenceEqual(Signature))
-        {
-            return false;
-        }
-
-        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
-        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..24]);
-        return width > 0 && height > 0;
-    }
 }

@@ -255,7 +255,7 @@ public sealed class ValueConverters
         }
 
         var path = value.GetString()!;
-        return context.Runtime.Content.LoadImage(path) ?? throw new ContentException($"missing image '{path}'");
+        return context.Runtime.Content.LoadImage(path, out var problem) ?? throw new ContentException(problem ?? $"missing image '{path}'");
     }
 
     private static Sprite ConvertSprite(JsonElement value, BindContext context)

@@ -148,6 +148,7 @@ public sealed class DialogueRunner
         }
 
         StartedConversation = conversation;
+        Scripts.Output.Reset();
         IsDialogueTimePaused = false;
         active = true;
         generation++;

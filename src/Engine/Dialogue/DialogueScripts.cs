@@ -40,10 +40,14 @@ public sealed class DialogueScripts
     {
         Variables = variables;
         this.log = log;
+        Output = new ScriptOutput(log);
         (script, variablesTable) = CreateScript();
     }
 
     public VariableStore Variables { get; }
+
+    /// <summary>Where <c>print</c> writes; limited per conversation.</summary>
+    public ScriptOutput Output { get; }
 
     /// <summary>Makes a function callable from conditions and scripts under <paramref name="name"/>.</summary>
     public void RegisterFunction(string name, Action<string, double> function) =>
@@ -112,7 +116,7 @@ public sealed class DialogueScripts
     private (Script Script, Table Variables) CreateScript()
     {
         var created = new Script(SafeModules);
-        created.Options.DebugPrint = text => log.Info("Dialogue script: " + text);
+        created.Options.DebugPrint = Output.Print;
         LuaSizeCaps.Install(created);
         created.AttachDebugger(guard);
         created.DebuggerEnabled = true;

@@ -1,12 +1,12 @@
 namespace Sipario.Engine.Logging;
 
-/// <summary>Writes info lines to standard output, warnings and errors to standard error.</summary>
+/// <summary>Writes debug and info lines to standard output, warnings and errors to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
         var line = $"[{LogFormat.LevelName(level)}] {message}";
-        if (level == LogLevel.Info)
+        if (level is LogLevel.Debug or LogLevel.Info)
         {
             Console.Out.WriteLine(line);
         }
@@ -21,6 +21,7 @@ internal static class LogFormat
 {
     public static string LevelName(LogLevel level) => level switch
     {
+        LogLevel.Debug => "debug",
         LogLevel.Info => "info",
         LogLevel.Warning => "warning",
         _ => "error",

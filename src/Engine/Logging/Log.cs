@@ -2,6 +2,8 @@ namespace Sipario.Engine.Logging;
 
 public enum LogLevel
 {
+    /// <summary>Details for developers; written only while <see cref="Log.WritesDebug"/> is on.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -14,16 +16,26 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The platform log. Messages are kept verbatim (markup such as colour tags included) and
-/// go to every sink; a sink that throws never stops the caller.
+/// The platform log. Messages go to every sink; a sink that throws never stops the caller.
+/// A log made in code keeps every line verbatim (markup such as colour tags included); a
+/// player's run turns off <see cref="WritesDebug"/> and turns on <see cref="PlainText"/>, so
+/// its log holds information, warnings and errors as plain sentences.
 /// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> sinks = new();
 
+    /// <summary>False drops debug lines before they reach any sink.</summary>
+    public bool WritesDebug { get; set; } = true;
+
+    /// <summary>True removes rich-text markup from every line.</summary>
+    public bool PlainText { get; set; }
+
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -37,6 +49,16 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Debug && !WritesDebug)
+        {
+            return;
+        }
+
+        if (PlainText && message.Contains('<'))
+        {
+            message = Text.RichTextMarkup.Strip(message);
+        }
+
         foreach (var sink in sinks)
         {
             try

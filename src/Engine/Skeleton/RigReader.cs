@@ -192,7 +192,7 @@ public sealed class RigReader
     {
         ExpectObject(json, where, "image", "x", "y", "rotation", "scaleX", "scaleY", "width", "height", "color");
         var imagePath = RequiredText(json, "image", where);
-        var image = content.LoadImage(imagePath) ?? throw new RigFormatException(where, $"missing image '{imagePath}'");
+        var image = content.LoadImage(imagePath, out var problem) ?? throw new RigFormatException(where, problem ?? $"missing image '{imagePath}'");
         return new RegionAttachment(
             name,
             image,

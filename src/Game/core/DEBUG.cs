@@ -74,7 +74,7 @@ public static class DEBUG
                 runtime.Log.Warning($"[{runtime.Time.FrameCount}] {msg}{where}");
                 break;
             default:
-                runtime.Log.Info(ColourPrefix(msgType) + msg + where);
+                runtime.Log.Debug(ColourPrefix(msgType) + msg + where);
                 break;
         }
     }

@@ -38,7 +38,7 @@ public partial class CutSceneBase
     /// <summary>Arms the button to switch a blender track, resume and move the time; pauses the timeline.</summary>
     public virtual void CutScene_BtnTimelineControlTrack(int btnIndex, int trackIndex, bool enable, double gotoTime, bool relativeTime)
     {
-        Runtime.Log.Info("CutScene_BtnTimelineControlTrack btn: " + btnIndex);
+        Runtime.Log.Debug("CutScene_BtnTimelineControlTrack btn: " + btnIndex);
         Arm(new ButtonTimelineConfiguration(btnIndex, trackIndex, enable, gotoTime, relativeTime), OnArmedTrack);
     }
 

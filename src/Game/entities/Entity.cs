@@ -277,7 +277,7 @@ public abstract partial class Entity : Component, IDebugable, IZoneEntity
     /// <summary>Places the actor at a point, on the ground under it when asked, and tells the registry of the teleport.</summary>
     public virtual void SetPosition(Vector2 position, bool onGround = true, bool raiseTeleportEvent = true)
     {
-        Runtime.Log.Info("SET POSITION " + Owner.Name + " -> " + DEBUG.Vector(position));
+        Runtime.Log.Debug("SET POSITION " + Owner.Name + " -> " + DEBUG.Vector(position));
         var target = new Vector3(position.X, position.Y, 0f);
         if (MainCollider is not null && onGround)
         {

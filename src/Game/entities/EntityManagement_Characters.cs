@@ -109,7 +109,7 @@ public sealed class EntityManagement_Characters : ICharacterRegistry
 
             character.Owner.SetActive(true);
             currentMainCharacter = character;
-            character.Runtime.Log.Info("SET MAIN CHARACTER: " + character.Owner.Name + " blend: " + blendTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            character.Runtime.Log.Debug("SET MAIN CHARACTER: " + character.Owner.Name + " blend: " + blendTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Raise(mainCharChanged, new EventArgs_MainCharChanged(blendTime));
         }
 

@@ -59,7 +59,7 @@ public partial class StateMachineBase
         public void SetCurSuperState(string superStateName)
         {
             var entity = LinkedEntity;
-            entity?.Runtime.Log.Info("SetSuperstate: " + superStateName + " on : " + entity.Owner.Name);
+            entity?.Runtime.Log.Debug("SetSuperstate: " + superStateName + " on : " + entity.Owner.Name);
             if (superStateName is not null && superStateMap.TryGetValue(superStateName, out var superState))
             {
                 var enabled = superState.EnabledProps ?? Array.Empty<string>();

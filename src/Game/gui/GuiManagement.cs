@@ -184,7 +184,7 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
 
     public void SetTouchControlsState(TouchControlsManagement.VisualStateEnum visualState, TouchControlsManagement.InputStateEnum inputState, TouchControlsManagement.LockStateEnum lockState = TouchControlsManagement.LockStateEnum.Unchanged)
     {
-        Runtime.Log.Info("SetTouchControls - VisualState: " + visualState + "  InputState: " + inputState + "  LockState: " + lockState);
+        Runtime.Log.Debug("SetTouchControls - VisualState: " + visualState + "  InputState: " + inputState + "  LockState: " + lockState);
         if (TouchControlsManager.IsLive())
         {
             TouchControlsManager.SetTouchControlsState(visualState, inputState, lockState);

@@ -351,7 +351,7 @@ public sealed partial class InputManagement : Component, IInputManagement
             BroadcastConstraintsUpdated();
         }
 
-        Runtime.Log.Info("<color=green>CURRENT</color> InputConstraints: " + appliedConstraints);
+        Runtime.Log.Debug("<color=green>CURRENT</color> InputConstraints: " + appliedConstraints);
         return appliedConstraints;
     }
 

@@ -43,7 +43,7 @@ public sealed partial class GameProgressManagement
         public void SetVariable(VariableEnum var, bool value)
         {
             var text = value ? "True" : "False";
-            log.Info("SetVariable [" + text + "] = " + text);
+            log.Debug("SetVariable [" + var + "] = " + text);
             if (GetVariable(var)?.FirstValue is { } first)
             {
                 first.BoolValue = value;
@@ -53,7 +53,7 @@ public sealed partial class GameProgressManagement
         public void SetVariable(VariableEnum var, float value)
         {
             var text = value.ToString(CultureInfo.InvariantCulture);
-            log.Info("SetVariable [" + text + "] = " + text);
+            log.Debug("SetVariable [" + var + "] = " + text);
             if (GetVariable(var)?.FirstValue is { } first)
             {
                 first.FloatValue = value;
@@ -80,61 +80,40 @@ public sealed partial class GameProgressManagement
         }
 
         /// <summary>Writes the progress to the store and flushes the store to the device; a failure is logged, never thrown.</summary>
-        public bool Save()
-        {
-            try
-            {
-                preferences.SetString(SaveGameKey, SaveGameText.Write(Current));
-                if (!preferences.Save())
-                {
-                    log.Error("Cant write SaveGame: the preferences file could not be written");
-                    return false;
-                }
-
-                return true;
-            }
-            catch (Exception ex)
-            {
-                log.Error("Cant write SaveGame: " + ex.Message);
-                return false;
-            }
-        }
+        public bool Save() => Store(Current);
 
         /// <summary>
-        /// Writes one variable into the stored progress and leaves the rest of the save as it was stored: a
-        /// record won mid-act (the rhythm game's best) is kept without saving the act's unfinished variables.
-        /// With no readable save the whole progress is written.
+        /// Stores one variable's current values in the stored save and leaves the rest of it as it
+        /// was: a change made mid-act (the language chosen in the menu, a rhythm-game best) must not also store the
+        /// act's half-played state. With no readable stored save, the whole progress is saved.
         /// </summary>
-        public bool SaveVariableOnly(VariableEnum var)
+        public bool SaveVariable(VariableEnum var)
         {
-            if (GetVariable(var) is not { } current)
+            if (GetVariable(var) is not { } variable)
             {
                 return false;
             }
 
-            var text = preferences.GetString(SaveGameKey, string.Empty);
-            if (text.Length == 0 || !SaveGameText.TryRead(text, out var stored, out _))
+            var stored = preferences.GetString(SaveGameKey, string.Empty);
+            if (stored.Length == 0 || !SaveGameText.TryRead(stored, out var saved, out _))
             {
                 return Save();
             }
 
-            stored[var] = current.DeepCopy();
-            try
-            {
-                preferences.SetString(SaveGameKey, SaveGameText.Write(stored));
-                return preferences.Save();
-            }
-            catch (Exception ex)
-            {
-                log.Error("Cant write SaveGame: " + ex.Message);
-                return false;
-            }
+            saved[var] = variable.DeepCopy();
+            return Store(saved);
         }
 
         /// <summary>Back to the defaults, stored at once.</summary>
-        public void Clear()
+        /// <param name="keepLanguage">A language the defaults keep, so the one save written holds it.</param>
+        public void Clear(string? keepLanguage = null)
         {
             CreateCurDictionaryFromDefault();
+            if (!string.IsNullOrEmpty(keepLanguage) && GameDataVar is not null)
+            {
+                GameDataVar.Language = keepLanguage;
+            }
+
             preferences.DeleteKey(SaveGameKey);
             Save();
         }
@@ -182,12 +161,25 @@ public sealed partial class GameProgressManagement
 
             Current = parsed;
             Init();
+            if (preferences.RestoredFromBackup)
+            {
+                log.Warning("The save game was restored from the backup: " + Describe());
+            }
+        }
+
+        /// <summary>What the progress holds, in words for the log: the reached act and the chosen language.</summary>
+        public string Describe()
+        {
+            var reached = GameDataVar?.ReachedLevelID ?? 0;
+            var language = string.IsNullOrEmpty(GameDataVar?.Language) ? "none chosen" : GameDataVar!.Language;
+            var acts = reached == 0 ? "no act completed yet" : $"{reached.ToString(CultureInfo.InvariantCulture)} act(s) completed";
+            return $"{acts}, language {language}";
         }
 
         /// <summary>At the start of each act: every non-permanent variable but the per-act records shrinks to one fresh value.</summary>
         public void ResetNotPermanentGameplayVars()
         {
-            log.Info("*ResetNotPermanentGameplayVars*");
+            log.Debug("*ResetNotPermanentGameplayVars*");
             foreach (var pair in Current)
             {
                 if (pair.Key is VariableEnum.GameData or VariableEnum.RythmGame or VariableEnum.GameResponsesPercentage || pair.Value.Permanent)
@@ -216,6 +208,34 @@ public sealed partial class GameProgressManagement
             }
 
             Save();
+        }
+
+        /// <summary>Writes a progress dictionary to the store and flushes the store to the device; a failure is logged, never thrown.</summary>
+        private bool Store(MyDictionaryCur dictionary)
+        {
+            try
+            {
+                // Stored as a JSON object of the preferences file; older files hold the same text as a string.
+                preferences.SetJson(SaveGameKey, SaveGameText.Write(dictionary));
+                if (!preferences.Save())
+                {
+                    if (!preferences.CanSave)
+                    {
+                        // A read-only data folder was reported once when it was opened; the game plays on unsaved.
+                        return false;
+                    }
+
+                    log.Error("Cant write SaveGame: the preferences file could not be written");
+                    return false;
+                }
+
+                return true;
+            }
+            catch (Exception ex)
+            {
+                log.Error("Cant write SaveGame: " + ex.Message);
+                return false;
+            }
         }
 
         private void KeepAside(string text, string problem)

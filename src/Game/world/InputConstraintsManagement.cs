@@ -42,14 +42,14 @@ public sealed partial class Level
                 requests[requestFrom] = constraints;
             }
 
-            level.Runtime.Log.Info("<color=green>ADD/MODIFY</color> InputConstraints from: " + NameOf(requestFrom) + " " + requestFrom?.GetHashCode()
+            level.Runtime.Log.Debug("<color=green>ADD/MODIFY</color> InputConstraints from: " + NameOf(requestFrom) + " " + requestFrom?.GetHashCode()
                 + " (<color=green>" + constraints.Scope + "</color>) - " + VectorExtensions.GetString(constraints));
             Update();
         }
 
         public void RemoveRequester(EngineObject? requestFrom)
         {
-            level.Runtime.Log.Info("<color=green>REMOVE</color> InputConstraints from: " + NameOf(requestFrom) + " " + requestFrom?.GetHashCode());
+            level.Runtime.Log.Debug("<color=green>REMOVE</color> InputConstraints from: " + NameOf(requestFrom) + " " + requestFrom?.GetHashCode());
             if (requestFrom is not null)
             {
                 requests.Remove(requestFrom);
@@ -94,7 +94,7 @@ public sealed partial class Level
 
             foreach (var pair in requests)
             {
-                level.Runtime.Log.Info(">>>>>" + NameOf(pair.Key) + " - " + pair.Value.Scope);
+                level.Runtime.Log.Debug(">>>>>" + NameOf(pair.Key) + " - " + pair.Value.Scope);
             }
 
             Applied = bits;

@@ -168,7 +168,7 @@ public sealed partial class Level : Component
         var gameData = status.GetVariable(GameProgressManagement.VariableEnum.GameData);
         var responses = status.GetVariable(GameProgressManagement.VariableEnum.GameResponsesPercentage);
         var curResponses = status.GetVariable(GameProgressManagement.VariableEnum.CurLevelResponsesPercentage);
-        Runtime.Log.Info("CurIndex: " + Index + "   " + (responses?.Values.Length ?? 0) + "   " + (curResponses?.Values.Length ?? 0) + "    " + (gameData?.Values.Length ?? 0));
+        Runtime.Log.Debug("CurIndex: " + Index + "   " + (responses?.Values.Length ?? 0) + "   " + (curResponses?.Values.Length ?? 0) + "    " + (gameData?.Values.Length ?? 0));
 
         if (responses is not null && curResponses?.FirstValue is { } current && Index >= 0 && Index < responses.Values.Length)
         {

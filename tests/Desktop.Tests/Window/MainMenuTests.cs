@@ -31,6 +31,26 @@ public sealed class MainMenuTests
         Assert.True(Changed(italian, actPage, 300, 200, 680, 380), $"the act page replaced the root page\n{session.Output}");
     }
 
+    [Fact]
+    public void The_language_chosen_is_the_language_of_the_next_start()
+    {
+        var folder = RunFolder.Fresh("main-menu-language");
+        Screenshot english;
+        Screenshot italian;
+        using (var first = WindowSession.Start(display, folder, "--window-size", "1280x720"))
+        {
+            english = first.Screenshot();
+            first.Click(Italiano.X, Italiano.Y);
+            italian = first.Screenshot();
+        }
+
+        using var second = WindowSession.Start(display, folder, "--window-size", "1280x720");
+        var restarted = second.Screenshot();
+
+        Assert.True(Changed(english, italian, NewGame.X - 80, NewGame.Y - 12, 160, 24), $"the button reads in Italian\n{second.Output}");
+        Assert.False(Changed(italian, restarted, NewGame.X - 80, NewGame.Y - 12, 160, 24), $"after a restart the button still reads in Italian\n{second.Output}");
+    }
+
     private static int Count(Screenshot shot, int fromRow, int toRow, Rgb color)
     {
         var count = 0;

@@ -58,7 +58,7 @@ public class DebugLogTests
         DEBUG.Log(TypeEnum.GENERIC, "plain");
 
         Assert.Equal((LogLevel.Warning, "[0] careful"), logs.Lines[0]);
-        Assert.Equal((LogLevel.Info, "<color=grey>plain"), logs.Lines[1]);
+        Assert.Equal((LogLevel.Debug, "<color=grey>plain"), logs.Lines[1]);
         Assert.Equal("1.5 , -2", DEBUG.Vector(new System.Numerics.Vector2(1.5f, -2f)));
     }
 

@@ -51,7 +51,7 @@ public class GuiManagementTests
 
         world.Gui.Init();
 
-        Assert.Contains(world.World.Logs.Lines, l => l.Level == LogLevel.Info && l.Message == "SetTouchControls - VisualState: Directions_Visible  InputState: Directions_Enable  LockState: Unchanged");
+        Assert.Contains(world.World.Logs.Lines, l => l.Level == LogLevel.Debug && l.Message == "SetTouchControls - VisualState: Directions_Visible  InputState: Directions_Enable  LockState: Unchanged");
         Assert.Equal(VisualStateEnum.Directions_Visible, world.Gui.GetTouchControlsVisualState());
         Assert.Equal(InputStateEnum.Directions_Enable, controls.InputState);
         Assert.Equal(LockStateEnum.Unchanged, controls.LockState);

@@ -1,3 +1,5 @@
+using Sipario.Engine.Logging;
+using Sipario.Engine.Storage;
 using Sipario.Engine.UI;
 using Sipario.Game;
 using static Sipario.Game.GuiComponent;
@@ -71,7 +73,7 @@ public class MainMenuTests
 
         menu.Press(menu.Root.Btn_QuitAct);
         Assert.Equal(StatusEnum.Active, menu.Confirmation.CurStatus);
-        Assert.Equal("Quit this act and go back to the menu? What you have reached is kept.", menu.Confirmation.TextMessage!.Text);
+        Assert.Equal("Quit this act and go back to the menu? The acts you have completed are kept; this act will start again from the beginning.", menu.Confirmation.TextMessage!.Text);
         Assert.NotNull(menu.Main.GameManager.LevelManager.CurLevel);
 
         menu.Press(menu.Confirmation.BtnYes, frames: 10);
@@ -227,6 +229,68 @@ public class MainMenuTests
         Assert.Equal("en", menu.Language);
         Assert.Equal("New game", MenuScene.LabelOf(menu.Root.Btn_StartGame));
         Assert.Empty(menu.Startup.Logs.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chosen_language_is_saved_and_wins_over_the_device_language_at_the_next_start(bool thenNewGame)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "sipario-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = MenuScene.Open(dataDirectory: data);
+            Assert.Equal("en", first.Root.CurSelectedLanguage);
+            first.Press(first.Button(RootPath + "/Languages/BtnItaliano"));
+            if (thenNewGame)
+            {
+                first.Press(first.Root.Btn_StartGame);
+            }
+
+            var stored = Preferences.Open(Path.Combine(data, "preferences.json"), new Log()).GetString(GameProgressManagement.GameStatus.SaveGameKey);
+            Assert.Contains("\"Language\":\"it\"", stored, StringComparison.Ordinal);
+
+            var second = MenuScene.Open(dataDirectory: data);
+            Assert.Equal("it", second.Root.CurSelectedLanguage);
+            Assert.Equal("it", second.Language);
+            Assert.Equal("Nuova partita", MenuScene.LabelOf(second.Root.Btn_StartGame));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Choosing_a_language_mid_act_stores_the_language_and_not_the_half_played_act()
+    {
+        var menu = MenuScene.Open();
+        menu.Press(menu.Root.Btn_StartGame);
+        menu.Press(menu.Acts.Btn_StartGame, frames: 60);
+        menu.Progress.SetVariable(GameProgressManagement.VariableEnum.Act1_3, true);
+        menu.Progress.GetVariable(GameProgressManagement.VariableEnum.Act1_3)!.Permanent = true;
+        menu.Press(menu.Button("GUI/InGameOverlay/BtnMenu"));
+
+        menu.Press(menu.Button(RootPath + "/Languages/BtnItaliano"));
+
+        Assert.True(SaveGameText.TryRead(menu.Startup.Host.Runtime.Preferences.GetString(GameProgressManagement.GameStatus.SaveGameKey), out var stored, out _));
+        Assert.Equal("it", stored[GameProgressManagement.VariableEnum.GameData].Values[0].Language);
+        Assert.False(stored[GameProgressManagement.VariableEnum.Act1_3].Values[0].BoolValue);
+        Assert.True(menu.Progress.GetVariable(GameProgressManagement.VariableEnum.Act1_3)!.FirstValue!.BoolValue);
+    }
+
+    [Fact]
+    public void The_quit_act_question_says_in_italian_that_the_act_starts_again()
+    {
+        var menu = MenuScene.Open();
+        menu.Press(menu.Button(RootPath + "/Languages/BtnItaliano"));
+        menu.Press(menu.Root.Btn_StartGame);
+        menu.Press(menu.Acts.Btn_StartGame, frames: 60);
+        menu.Press(menu.Button("GUI/InGameOverlay/BtnMenu"));
+
+        menu.Press(menu.Root.Btn_QuitAct);
+
+        Assert.Equal("Uscire da questo atto e tornare al menu? Gli atti che hai completato restano salvati; questo atto ricomincerà dall’inizio.", menu.Confirmation.TextMessage!.Text);
     }
 
     [Fact]

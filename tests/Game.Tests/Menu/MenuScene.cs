@@ -39,9 +39,9 @@ public sealed class MenuScene
     public GameProgressManagement.GameStatus Progress => Main.GameManager.GameProgressManager.CurGameStatus;
 
     /// <summary>The shipped start-up scene after its first frames, the main menu open on its root page.</summary>
-    public static MenuScene Open(int reachedLevelId = 0, int actCount = 0)
+    public static MenuScene Open(int reachedLevelId = 0, int actCount = 0, string? dataDirectory = null)
     {
-        var scene = new MenuScene(StartupScene.Open());
+        var scene = new MenuScene(StartupScene.Open(dataDirectory));
         if (actCount > 0)
         {
             scene.UseActs(actCount);

@@ -151,7 +151,8 @@ public class SaveGameTests
             Assert.Contains("\"FloatValue\":1.5", preferences.GetString(SaveGameKey), StringComparison.Ordinal);
             Assert.Equal(SaveGameText.Write(status.Current), SaveGameText.Write(again.Current));
             Assert.Equal(0.1f, again.GetVariable(VariableEnum.Act1_0)!.Values[4].FloatValue);
-            Assert.Contains(logs.Lines, l => l.Message == "SetVariable [1.5] = 1.5");
+            Assert.Contains(logs.Lines, l => l.Level == LogLevel.Debug && l.Message == "SetVariable [TotalZoneTravels] = 1.5");
+            Assert.Contains(logs.Lines, l => l.Message == "SetVariable [Act1_1] = True");
         }
         finally
         {
@@ -246,7 +247,7 @@ public class SaveGameTests
             Assert.True(status.Save());
 
             Assert.False(File.Exists(file + ".tmp"));
-            Assert.Contains("\\u0022FloatValue\\u0022:3", File.ReadAllText(file + ".bak"), StringComparison.Ordinal);
+            Assert.Contains("\"FloatValue\":3", File.ReadAllText(file + ".bak"), StringComparison.Ordinal);
             var restarted = Status(Preferences.Open(file, log));
             restarted.Load();
             Assert.Equal(4f, restarted.GetVariable(VariableEnum.TotalZoneTravels)!.FirstValue!.FloatValue);
@@ -287,9 +288,10 @@ public class SaveGameTests
         var folder = Directory.CreateTempSubdirectory("sipario-save-");
         try
         {
-            var blocker = Path.Combine(folder.FullName, "not-a-folder");
-            File.WriteAllText(blocker, "x");
-            var status = Status(Preferences.Open(Path.Combine(blocker, "preferences.json"), log));
+            // The folder takes files when it is opened, then refuses the save's temporary file.
+            var file = Path.Combine(folder.FullName, "preferences.json");
+            var status = Status(Preferences.Open(file, log));
+            Directory.CreateDirectory(Path.Combine(file + ".tmp", "in-the-way"));
             status.CreateCurDictionaryFromDefault();
             status.SetVariable(VariableEnum.TotalZoneTravels, 2f);
 
@@ -297,6 +299,89 @@ public class SaveGameTests
 
             Assert.Contains(logs.Errors, e => e.StartsWith("Cant write SaveGame: ", StringComparison.Ordinal));
             Assert.Equal(2f, status.GetVariable(VariableEnum.TotalZoneTravels)!.FirstValue!.FloatValue);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_plays_on_without_saving_after_one_warning()
+    {
+        var folder = Directory.CreateTempSubdirectory("sipario-save-");
+        try
+        {
+            var blocker = Path.Combine(folder.FullName, "not-a-folder");
+            File.WriteAllText(blocker, "x");
+            var status = Status(Preferences.Open(Path.Combine(blocker, "preferences.json"), log));
+            status.Load();
+            status.SetVariable(VariableEnum.TotalZoneTravels, 2f);
+
+            Assert.False(status.Save());
+            Assert.False(status.Save());
+
+            Assert.Empty(logs.Errors);
+            Assert.Single(logs.Lines, l => l.Level == LogLevel.Warning);
+            Assert.Equal(2f, status.GetVariable(VariableEnum.TotalZoneTravels)!.FirstValue!.FloatValue);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_progress_is_stored_as_a_json_object_and_a_text_of_the_older_form_still_loads()
+    {
+        var folder = Directory.CreateTempSubdirectory("sipario-save-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "preferences.json");
+            var older = new MyDictionaryCur { [VariableEnum.GameData] = Variable(true, 0), [VariableEnum.TotalZoneTravels] = Variable(false, 7) };
+            File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [SaveGameKey] = SaveGameText.Write(older) }));
+
+            var status = Status(Preferences.Open(file, log));
+            status.Load();
+            Assert.Equal(7f, status.GetVariable(VariableEnum.TotalZoneTravels)!.FirstValue!.FloatValue);
+            Assert.True(status.Save());
+
+            using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            var save = stored.RootElement.GetProperty(SaveGameKey);
+            Assert.Equal(System.Text.Json.JsonValueKind.Object, save.ValueKind);
+            Assert.Equal(7, save.GetProperty("_values")[1].GetProperty("Values")[0].GetProperty("FloatValue").GetInt32());
+            Assert.DoesNotContain("\\u0022", File.ReadAllText(file), StringComparison.Ordinal);
+            Assert.Empty(logs.Errors);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_save_restored_from_the_backup_is_the_last_good_one_and_the_log_says_what_it_holds()
+    {
+        var folder = Directory.CreateTempSubdirectory("sipario-save-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "preferences.json");
+            var status = Status(Preferences.Open(file, log));
+            status.Load();
+            status.GameDataVar!.ReachedLevelID = 1;
+            status.GameDataVar.Language = "it";
+            status.Save();
+            status.SetVariable(VariableEnum.TotalZoneTravels, 9f);
+            status.Save();
+            File.WriteAllText(file, File.ReadAllText(file)[..40]);
+
+            var restored = Status(Preferences.Open(file, log));
+            restored.Load();
+
+            // The backup is the save just before the last one: the completed act and the language are there.
+            Assert.Equal(1, restored.GameDataVar!.ReachedLevelID);
+            Assert.Equal("it", restored.GameDataVar.Language);
+            Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning && l.Message == "The save game was restored from the backup: 1 act(s) completed, language it");
         }
         finally
         {

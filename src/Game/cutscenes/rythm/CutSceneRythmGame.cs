@@ -517,7 +517,7 @@ public sealed partial class CutSceneRythmGame : CutSceneBase
         if (slot.FloatValue < unlocked)
         {
             slot.FloatValue = unlocked;
-            progress.CurGameStatus.SaveVariableOnly(GameProgressManagement.VariableEnum.RythmGame);
+            progress.CurGameStatus.SaveVariable(GameProgressManagement.VariableEnum.RythmGame);
         }
     }
 

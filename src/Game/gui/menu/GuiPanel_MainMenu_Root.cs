@@ -82,8 +82,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         MenuGameState.Register(Btn_QuitAct, QuitAct);
         MenuGameState.Register(Btn_Debug_SaveGameClear, () =>
         {
-            MenuGameState.Status?.Clear();
-            KeepLanguageInProgress();
+            MenuGameState.Status?.Clear(CurSelectedLanguage);
             RefreshGui();
         });
         MenuGameState.Register(Btn_Debug_SaveGameUnlockAll, () =>
@@ -141,9 +140,15 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         SetDevToolsShown(false);
     }
 
-    /// <summary>The device language when it is offered, else the first offered one.</summary>
+    /// <summary>The language the player chose (kept in the progress) when it is offered, else the device language when it is, else the first offered one.</summary>
     private string StartLanguage()
     {
+        var chosen = MenuGameState.Status?.GameDataVar?.Language?.Trim().ToLowerInvariant();
+        if (!string.IsNullOrEmpty(chosen) && languagesDict.ContainsKey(chosen))
+        {
+            return chosen;
+        }
+
         var device = MenuGameState.DeviceLanguage;
         if (languagesDict.Count == 0 || languagesDict.ContainsKey(device))
         {
@@ -160,6 +165,10 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
             if (ReferenceEquals(language, clicked))
             {
                 SelectLanguage(code);
+
+                // The player's choice is stored at once, so it is the language of every later start.
+                KeepLanguageInProgress();
+                MenuGameState.Status?.SaveVariable(GameProgressManagement.VariableEnum.GameData);
                 return;
             }
         }
@@ -194,8 +203,8 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
 
     private void StartNewGame()
     {
-        MenuGameState.Status?.Clear();
-        KeepLanguageInProgress();
+        // The defaults know no language: the one in use is kept in the one save clearing writes.
+        MenuGameState.Status?.Clear(CurSelectedLanguage);
         var load = Main.Instance?.LoadManager;
         if (load.IsLive())
         {
@@ -223,7 +232,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
             Texts.GetText(Key_QuitActConfirmation));
     }
 
-    /// <summary>Cleared progress forgets the language; the one in use is written back so it is saved with the game.</summary>
+    /// <summary>Writes the language in use into the progress, so it is saved with the game.</summary>
     private void KeepLanguageInProgress()
     {
         if (CurSelectedLanguage.Length > 0 && MenuGameState.Status?.GameDataVar is { } gameData)

@@ -58,7 +58,7 @@ public sealed class MyPlayableDirectorManager : Component
     }
 
     /// <summary>Writes a line to the platform log; lets sandbox timelines mark their clip entries.</summary>
-    public void WriteLogLine(string text) => Runtime.Log.Info(text);
+    public void WriteLogLine(string text) => Runtime.Log.Debug(text);
 
     public bool CheckMyCondition(ResultEnum result) => result == ResultEnum.IsTrue;
 

@@ -36,7 +36,7 @@ public static class TimelineEzEventsDebugger
         var arguments = args.Length > 0 ? " <i> args: </i> " + TimelineEzEventsHelper.MethodArgsToPrettyString(args) : string.Empty;
         var line = "TimelineEzEvents (" + operateMode + ")" + condition + "[<b> " + eventIndex + " </b>] invoked:<color=white><b> "
             + methodInfo.DeclaringClass.FullName + "." + methodInfo.Name + " </b></color> on: <b> " + NameOf(targetObject) + " </b> " + arguments;
-        runtime.Log.Info(line);
+        runtime.Log.Debug(line);
         EventHandler<MethodInvokeEventArg>[] handlers;
         lock (methodInvokeHandler)
         {

@@ -7,8 +7,9 @@ namespace Sipario.Game.Tools.ContentCheck;
 
 /// <summary>
 /// The writers' check of a whole content folder, without a window: every scene loads and runs a
-/// few frames without content errors, every dialogue database reads and holds together, and every
-/// timeline calls what exists with arguments that decode. One line per problem.
+/// few frames without content errors, every dialogue database reads and holds together, every
+/// image decodes and every font is whole, and every timeline calls what exists with arguments
+/// that decode. One line per problem.
 /// </summary>
 public sealed class GameContentCheck
 {
@@ -30,6 +31,10 @@ public sealed class GameContentCheck
             checkedFiles++;
             messages.AddRange(CheckDatabase(contentRoot, file));
         }
+
+        var (fileMessages, files) = ImageAndFontCheck.Run(contentRoot);
+        checkedFiles += files;
+        messages.AddRange(fileMessages);
 
         var timelines = new TimelineContentCheck().Run(contentRoot);
         checkedFiles += timelines.CheckedFiles;
