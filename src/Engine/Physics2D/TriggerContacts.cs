@@ -184,7 +184,11 @@ internal sealed class TriggerContacts
         }
 
         var receivers = receiverLists[deliveryDepth++];
-        receivers.AddRange(owner.Components);
+        foreach (var component in owner.Components)
+        {
+            receivers.Add(component);
+        }
+
         try
         {
             DeliverTo(receivers, owner, other, kind);

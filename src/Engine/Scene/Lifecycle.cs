@@ -13,6 +13,7 @@ public sealed class Lifecycle
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<EngineObject> refreshScratch = new();
     private long nextSequence;
 
     internal Lifecycle(Runtime runtime)
@@ -90,19 +91,38 @@ public sealed class Lifecycle
         }
     }
 
+    /// <remarks>
+    /// Callbacks may add or remove components and children while this runs, so each level walks a
+    /// copy. The copies share one scratch list used as a stack (a nested call appends after the
+    /// caller's part and trims back to it), so switching objects on and off makes no garbage.
+    /// </remarks>
     internal void RefreshSubtree(SceneObject obj)
     {
-        var components = obj.Components.ToArray();
-        foreach (var component in components)
+        var start = refreshScratch.Count;
+        foreach (var component in obj.Components)
         {
-            Refresh(component);
+            refreshScratch.Add(component);
         }
 
-        var children = obj.Transform.Children.ToArray();
-        foreach (var child in children)
+        var end = refreshScratch.Count;
+        for (var i = start; i < end; i++)
         {
-            RefreshSubtree(child.Owner);
+            Refresh((Component)refreshScratch[i]);
         }
+
+        refreshScratch.RemoveRange(start, end - start);
+        foreach (var child in obj.Transform.Children)
+        {
+            refreshScratch.Add(child);
+        }
+
+        end = refreshScratch.Count;
+        for (var i = start; i < end; i++)
+        {
+            RefreshSubtree(((Transform)refreshScratch[i]).Owner);
+        }
+
+        refreshScratch.RemoveRange(start, end - start);
     }
 
     internal void CreateSubtree(SceneObject obj)
@@ -291,6 +311,7 @@ public sealed class Lifecycle
             }
         }
     }
+
 
     /// <summary>Runs one callback; an exception is logged with its source and the next callback runs.</summary>
     private void Guard(Component component, string name, Action<Component> callback)

@@ -22,7 +22,7 @@ public sealed class Scene
     /// <summary>False once the scene has been unloaded.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public ReadOnlyListView<SceneObject> RootObjects => new(roots);
 
     /// <summary>Creates an active root object in this scene.</summary>
     public SceneObject CreateObject(string name)

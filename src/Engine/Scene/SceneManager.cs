@@ -81,7 +81,7 @@ public sealed class SceneManager
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
 
-    public IReadOnlyList<Scene> Loaded => loaded;
+    public ReadOnlyListView<Scene> Loaded => new(loaded);
 
     /// <summary>The scene that objects made in code go into; the first loaded scene unless set.</summary>
     public Scene? Active

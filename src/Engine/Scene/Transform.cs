@@ -18,7 +18,8 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in sibling order; a <c>foreach</c> over them allocates nothing.</summary>
+    public ReadOnlyListView<Transform> Children => new(children);
 
     public int ChildCount => children.Count;
 
