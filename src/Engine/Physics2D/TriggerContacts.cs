@@ -20,6 +20,7 @@ internal sealed class TriggerContacts
     private readonly List<List<Component>> receiverLists = new();
     private int deliveryDepth;
     private readonly List<Candidate> snapshot = new();
+    private readonly List<Collider2D> near = new();
     private long pass;
 
     public TriggerContacts(PhysicsWorld world) => this.world = world;
@@ -104,12 +105,13 @@ internal sealed class TriggerContacts
 
     private void FindOverlaps()
     {
-        // Callbacks of this pass may enable or disable colliders, so work on a copy of the list, with the
-        // bounds and body flags read once per pass.
+        // The bounds and body flags are read once per pass; each trigger then meets only the colliders
+        // the broad phase files near it, in enabling order as the whole list would give them.
         snapshot.Clear();
         var colliders = world.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
+            colliders[i].ContactIndex = i;
             snapshot.Add(new Candidate(colliders[i], colliders[i].Bounds, HasLiveBody(colliders[i])));
         }
 
@@ -121,8 +123,10 @@ internal sealed class TriggerContacts
                 continue;
             }
 
-            for (var j = 0; j < snapshot.Count; j++)
+            world.Near(trigger.Bounds, near);
+            for (var n = 0; n < near.Count; n++)
             {
+                var j = near[n].ContactIndex;
                 var other = snapshot[j];
                 if (i == j || (other.Collider.IsTrigger && j < i))
                 {
@@ -147,6 +151,7 @@ internal sealed class TriggerContacts
             }
         }
 
+        near.Clear();
         snapshot.Clear();
     }
 

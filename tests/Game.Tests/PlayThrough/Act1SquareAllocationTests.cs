@@ -31,9 +31,14 @@ public sealed class Act1SquareAllocationTests : IDisposable
         var crowd = Main.Instance!.GameManager.LevelManager.CurLevel!.CurSection!.CurZone!.Owner.GetComponentsInChildren<AICharacter_Crowd>();
         Assert.True(crowd.Count >= 3, "the square has its crowd");
 
-        // Lia walks left and back: the first pass fills every cache and pool the walk needs (sound
-        // objects, animation entries); the two passes after it, ten seconds of play, are measured.
-        Walk(host);
+        // Lia walks left and back: the first passes fill every cache and pool the walk needs (sound
+        // objects, animation entries, the physics cells the passers-by cross); the two passes after
+        // them, ten seconds of play, are measured.
+        for (var pass = 0; pass < 4; pass++)
+        {
+            Walk(host);
+        }
+
         var crowdBefore = crowd.Select(c => c.Transform.Position.X).ToList();
         var frames = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
