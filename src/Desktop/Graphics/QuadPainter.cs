@@ -9,6 +9,7 @@ internal sealed class QuadPainter : IDisposable
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly short[] indices = BuildIndices(QuadBatch<Texture2D>.MaxQuads);
+    private bool statesSet;
 
     public QuadPainter(GraphicsDevice device)
     {
@@ -23,13 +24,21 @@ internal sealed class QuadPainter : IDisposable
     public void SetWindowSize(int width, int height) =>
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
 
+    /// <summary>Something else (text drawing) changed the device states: the next run sets them again.</summary>
+    public void StatesChanged() => statesSet = false;
+
     public void Draw(Texture2D texture, VertexPositionColorTexture[] vertices, int quadCount)
     {
-        // Text drawing changes device states between runs, so they are set for every run.
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = Rasterizer;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
+        // Set once per pass: only text drawing changes them in between, and it says so.
+        if (!statesSet)
+        {
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
+            device.RasterizerState = Rasterizer;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            statesSet = true;
+        }
+
         effect.Texture = texture;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
