@@ -75,8 +75,20 @@ internal sealed class DesktopGame : XnaGame
         }
     }
 
-    protected override void LoadContent() =>
+    protected override void LoadContent()
+    {
         renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, fonts);
+
+        // Each scene's images start decoding as it loads and leave the device as it unloads.
+        var textures = renderer.Textures;
+        foreach (var scene in runtime.Scenes.Loaded)
+        {
+            textures.Acquire(scene.Images);
+        }
+
+        runtime.Scenes.SceneLoaded += scene => textures.Acquire(scene.Images);
+        runtime.Scenes.SceneUnloaded += scene => textures.Release(scene.Images);
+    }
 
     protected override void UnloadContent() => renderer?.Dispose();
 

@@ -11,6 +11,7 @@ public sealed class ContentStore
 {
     private readonly Dictionary<string, ImageAsset?> images = new(StringComparer.Ordinal);
     private readonly Log log;
+    private HashSet<ImageAsset>? recording;
 
     public ContentStore(string root, Log log)
     {
@@ -47,6 +48,7 @@ public sealed class ContentStore
         var key = relativePath.Replace('\\', '/');
         if (images.TryGetValue(key, out var cached))
         {
+            Record(cached);
             return cached;
         }
 
@@ -58,7 +60,24 @@ public sealed class ContentStore
         }
 
         images[key] = image;
+        Record(image);
         return image;
+    }
+
+    /// <summary>
+    /// Until <see cref="EndRecording"/>, every image asked for (cached or not) is also added to
+    /// <paramref name="into"/>: what a scene's file names, so a host can have it ready and let it go.
+    /// </summary>
+    internal void BeginRecording(HashSet<ImageAsset> into) => recording = into;
+
+    internal void EndRecording() => recording = null;
+
+    private void Record(ImageAsset? image)
+    {
+        if (image is not null)
+        {
+            recording?.Add(image);
+        }
     }
 
     /// <summary>Every image of a folder, ordered by file name (ordinal), for slide shows and the like.</summary>

@@ -127,7 +127,15 @@ public sealed class SceneManager
         }
         else
         {
-            SceneLoader.Populate(runtime, scene, file, runtime.Content.ReadText(file));
+            runtime.Content.BeginRecording(scene.ImagesNamed);
+            try
+            {
+                SceneLoader.Populate(runtime, scene, file, runtime.Content.ReadText(file));
+            }
+            finally
+            {
+                runtime.Content.EndRecording();
+            }
         }
 
         SceneLoaded?.Invoke(scene);
