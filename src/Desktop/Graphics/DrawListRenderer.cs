@@ -26,6 +26,9 @@ internal sealed class DrawListRenderer : IDisposable
         text = new TextDrawer(device, fonts);
     }
 
+    /// <summary>The textures drawn, acquired and released with the scenes that name them.</summary>
+    public TextureCache Textures => textures;
+
     public void Execute(DrawList list)
     {
         var width = device.PresentationParameters.BackBufferWidth;
@@ -37,6 +40,7 @@ internal sealed class DrawListRenderer : IDisposable
         // states are set again at the pass's first run.
         device.Clear(ColorConversion.ToPremultiplied(list.ClearColor with { A = 1f }));
         painter.StatesChanged();
+        painter.BeginFrame();
         painter.SetWindowSize(width, height);
         var picture = list.Viewport;
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
