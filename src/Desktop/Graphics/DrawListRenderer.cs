@@ -31,6 +31,9 @@ internal sealed class DrawListRenderer : IDisposable
 
     public void Execute(DrawList list)
     {
+        // Images decoded since the last frame go to the device now, a few milliseconds' worth.
+        textures.UploadDecoded(TimeSpan.FromMilliseconds(8));
+
         var width = device.PresentationParameters.BackBufferWidth;
         var height = device.PresentationParameters.BackBufferHeight;
         device.Viewport = new Viewport(0, 0, width, height);

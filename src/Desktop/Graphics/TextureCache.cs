@@ -20,6 +20,7 @@ internal sealed class TextureCache : IDisposable
     private readonly GraphicsDevice device;
     private readonly Log log;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private int pendingUploads;
 
     public TextureCache(GraphicsDevice device, Log log)
     {
@@ -48,12 +49,54 @@ internal sealed class TextureCache : IDisposable
         if (!entry.Resolved)
         {
             entry.Resolved = true;
-            var decoded = entry.Decoding is { } task ? task.GetAwaiter().GetResult() : Decode(image.FullPath);
-            entry.Decoding = null;
-            entry.Texture = Upload(image, decoded, user);
+            Decoded decoded;
+            if (entry.Decoding is { } task)
+            {
+                decoded = task.GetAwaiter().GetResult();
+                entry.Decoding = null;
+                pendingUploads--;
+            }
+            else
+            {
+                decoded = Decode(image.FullPath);
+            }
+
+            entry.Texture = Upload($"'{image.Path}' ({image.FullPath}) drawn by '{user ?? "?"}'", decoded);
         }
 
         return entry.Texture;
+    }
+
+    /// <summary>
+    /// Uploads acquired images whose decoding has finished, for at most <paramref name="budget"/> of
+    /// this frame, so that the frames an act spends behind its cover take the uploads off the frame
+    /// that first shows its art.
+    /// </summary>
+    public void UploadDecoded(TimeSpan budget)
+    {
+        if (pendingUploads == 0)
+        {
+            return;
+        }
+
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (path, entry) in entries)
+        {
+            // A file that failed to decode is left for its first draw, which reports it with its drawer.
+            if (entry.Resolved || entry.Decoding is not { IsCompleted: true } task || task.Result.Pixels is null)
+            {
+                continue;
+            }
+
+            entry.Resolved = true;
+            entry.Decoding = null;
+            pendingUploads--;
+            entry.Texture = Upload(path, task.Result);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > budget)
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>A scene holding these images loaded: each one not on hand starts decoding on a worker thread.</summary>
@@ -71,6 +114,7 @@ internal sealed class TextureCache : IDisposable
             {
                 var path = image.FullPath;
                 entry.Decoding = Task.Run(() => Decode(path));
+                pendingUploads++;
             }
         }
     }
@@ -88,6 +132,11 @@ internal sealed class TextureCache : IDisposable
             entry.Holders--;
             if (entry.Holders == 0 && !entry.Kept)
             {
+                if (entry.Decoding is not null)
+                {
+                    pendingUploads--;
+                }
+
                 entry.Texture?.Dispose();
                 entries.Remove(image.FullPath);
             }
@@ -132,11 +181,12 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private Texture2D? Upload(ImageAsset image, Decoded decoded, string? user)
+    /// <param name="what">The image (and who draws it) as the report names it.</param>
+    private Texture2D? Upload(string what, Decoded decoded)
     {
         if (decoded.Pixels is null)
         {
-            log.Error($"Image '{image.Path}' ({image.FullPath}) drawn by '{user ?? "?"}' cannot be loaded and is not drawn: {decoded.Error}");
+            log.Error($"Image {what} cannot be loaded and is not drawn: {decoded.Error}");
             return null;
         }
 
@@ -148,7 +198,7 @@ internal sealed class TextureCache : IDisposable
         }
         catch (Exception ex)
         {
-            log.Error($"Image '{image.Path}' ({image.FullPath}) drawn by '{user ?? "?"}' cannot be loaded and is not drawn: {ex.Message}");
+            log.Error($"Image {what} cannot be loaded and is not drawn: {ex.Message}");
             return null;
         }
     }
