@@ -8,15 +8,18 @@ using Sipario.Game.Tools.ConversationText;
 
 namespace Sipario.Bench;
 
-/// <summary>The writers' converter on a large script, and the save game written to and read from the device.</summary>
+/// <summary>The writers' converter on scripts of 200 and 3,200 conversations, and the save game written to and read from the device.</summary>
 [MemoryDiagnoser]
 public class AuthoringBenchmark
 {
-    private const int Conversations = 200;
     private string script = "";
     private DialogueDatabase database = null!;
     private string saveFolder = "";
     private GameProgressManagement.GameStatus status = null!;
+
+    /// <summary>Conversations in the script, each about twenty lines with a choice.</summary>
+    [Params(200, 3200)]
+    public int Conversations { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -38,7 +41,7 @@ public class AuthoringBenchmark
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(saveFolder, recursive: true);
 
-    /// <summary>Script text to conversation graphs to a database, for 200 conversations with choices (about 4,000 lines).</summary>
+    /// <summary>Script text to conversation graphs to a database (200 conversations are about 4,000 lines).</summary>
     [Benchmark]
     public int ScriptToDatabase() => ConversationDatabaseBuilder.Build(new ConversationParser().ParseConversations(script, null)).Conversations.Count;
 
@@ -54,7 +57,7 @@ public class AuthoringBenchmark
         return saved;
     }
 
-    private static string BuildScript()
+    private string BuildScript()
     {
         var text = new StringBuilder();
         for (var c = 1; c <= Conversations; c++)

@@ -14,8 +14,10 @@ namespace Sipario.Bench;
 
 /// <summary>
 /// Draws the same many sprites through our draw-list renderer and through a bare sprite batch,
-/// in one window. Each run ends by reading one pixel back, so the GPU work is counted too.
-/// Needs a display (under Xvfb: xvfb-run -a).
+/// in one window: with one texture, and with four grouped as a game draws them (each texture's
+/// sprites in one run of sorting orders, as a layer of props would be). Both draw the same quads
+/// in the same order; ours also clears the picture and clips to it. Each run ends by reading one
+/// pixel back, so the GPU work is counted too. Needs a display (under Xvfb, DISPLAY set).
 /// </summary>
 [MemoryDiagnoser]
 public class RendererBenchmark
@@ -31,8 +33,11 @@ public class RendererBenchmark
     private TextureCache textures = null!;
     private (Texture2D Texture, XnaRectangle Target, XnaColor Tint)[] sprites = null!;
 
-    [Params(10_000)]
+    [Params(1_000, 10_000)]
     public int Sprites { get; set; }
+
+    [Params(1, 4)]
+    public int Textures { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -47,14 +52,16 @@ public class RendererBenchmark
         host.Input.WindowSize = new Vector2(1280, 720);
         var scene = host.Runtime.Scenes.Load("sandbox");
         var random = new Random(17);
+        var perTexture = (Sprites + Textures - 1) / Textures;
         for (var i = 0; i < Sprites; i++)
         {
+            var group = i / perTexture;
             var obj = scene.CreateObject($"Extra {i}");
             obj.Transform.LocalPosition = new Vector3((float)((random.NextDouble() * 14) - 7), (float)((random.NextDouble() * 6) - 3), 0);
             obj.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
             var sprite = obj.AddComponent<SpriteRenderer>();
-            sprite.Sprite = new Sprite(host.Runtime.Content.LoadImage($"art/sandbox/{Images[i % Images.Length]}.png")!);
-            sprite.SortingOrder = 100 + (i / 500);
+            sprite.Sprite = new Sprite(host.Runtime.Content.LoadImage($"art/sandbox/{Images[group]}.png")!);
+            sprite.SortingOrder = 100 + group;
         }
 
         list = host.RunFrameAndDraw();

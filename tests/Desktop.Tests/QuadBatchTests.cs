@@ -30,6 +30,27 @@ public sealed class QuadBatchTests
         Assert.Equal(new[] { ("a", 3), ("b", 1), ("a", 1) }, runs.Select(r => (r.Texture, r.Vertices.Length / 4)));
     }
 
+    [Theory]
+    // Quads side by side: the later "a" joins the first run, drawn before "b" (they do not overlap).
+    [InlineData("a@0 b@2 a@4", "a2 b1")]
+    // The later "a" lies over "b": it must still be drawn after it.
+    [InlineData("a@0 b@2 a@2", "a1 b1 a1")]
+    // "c" may not move before "b", which it covers, but "a" beside both still joins its run.
+    [InlineData("a@0 b@2 c@2 a@6", "a2 b1 c1")]
+    public void Quads_of_a_texture_seen_before_join_its_run_unless_they_overlap_a_quad_drawn_in_between(string quads, string expected)
+    {
+        foreach (var quad in quads.Split(' '))
+        {
+            var x = float.Parse(quad[2..], System.Globalization.CultureInfo.InvariantCulture);
+            batch.Add(string.Intern(quad[..1]), QuadAt(x));
+        }
+
+        batch.Flush();
+
+        Assert.Equal(expected, string.Join(" ", runs.Select(r => r.Texture + (r.Vertices.Length / 4))));
+        Assert.Equal(quads.Split(' ').Length, runs.Sum(r => r.Vertices.Length / 4));
+    }
+
     [Fact]
     public void A_full_batch_starts_a_new_run()
     {
@@ -60,6 +81,18 @@ public sealed class QuadBatchTests
         // Tints are premultiplied to match the premultiplied textures.
         Assert.All(vertices, v => Assert.Equal((128, 64, 0, 128), (v.Color.R, v.Color.G, v.Color.B, v.Color.A)));
     }
+
+    /// <summary>A quad two units wide and one high with its left edge at x.</summary>
+    private static DrawCommand QuadAt(float x) => new()
+    {
+        Kind = DrawCommandKind.Quad,
+        P0 = new Vector2(x, 0),
+        P1 = new Vector2(x + 2, 0),
+        P2 = new Vector2(x + 2, 1),
+        P3 = new Vector2(x, 1),
+        Uv = new RectF(0, 0, 1, 1),
+        Color = Color.White,
+    };
 
     private static DrawCommand Quad(RectF uv, Color color) => new()
     {

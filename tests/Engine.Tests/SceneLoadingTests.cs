@@ -54,6 +54,30 @@ public class SceneLoadingTests
         Assert.Empty(world.Logs.Errors);
     }
 
+    [Fact]
+    public void A_scene_lists_the_images_its_file_names_even_those_another_scene_loaded_first_and_not_those_code_loads_later()
+    {
+        using var world = new TestWorld();
+        world.WritePng("art/sign.png");
+        world.WritePng("art/other.png");
+        world.WritePng("art/later.png");
+        world.WriteScene("first", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"SpriteRenderer\", \"Sprite\": \"art/sign.png\" } ] } ] }");
+        world.WriteScene("second", """
+            { "objects": [
+              { "name": "B", "components": [ { "type": "SpriteRenderer", "Sprite": "art/sign.png" } ] },
+              { "name": "C", "components": [ { "type": "SpriteRenderer", "Sprite": { "Image": "art/other.png" } } ] },
+              { "name": "D", "components": [ { "type": "SpriteRenderer", "Sprite": "art/other.png" } ] } ] }
+            """);
+
+        var first = world.Runtime.Scenes.Load("first");
+        var second = world.Runtime.Scenes.Load("second");
+        world.Runtime.Content.LoadImage("art/later.png");
+
+        Assert.Equal(new[] { "art/sign.png" }, first.Images.Select(i => i.Path));
+        Assert.Equal(new[] { "art/other.png", "art/sign.png" }, second.Images.Select(i => i.Path).Order());
+        Assert.Empty(world.Logs.Errors);
+    }
+
     [Theory]
     [InlineData("{ \"objects\": [ { \"name\": \"A\" } ", "not valid JSON", null)]
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Pic\", \"components\": [ { \"type\": \"SpriteRenderer\", \"Sprite\": \"art/none.png\" } ] } ] }", "missing image 'art/none.png'", "'Pic'")]

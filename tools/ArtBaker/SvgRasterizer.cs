@@ -3,9 +3,12 @@ using Svg.Skia;
 
 namespace ArtBaker;
 
-/// <summary>Renders one SVG file to a PNG at the SVG's own pixel size.</summary>
+/// <summary>Renders one SVG file to a PNG at the SVG's own pixel size, refusing one over <see cref="MaxSide"/> px on a side.</summary>
 public static class SvgRasterizer
 {
+    /// <summary>The largest side, in pixels, a baked image may have.</summary>
+    public const int MaxSide = 4096;
+
     public static SKSizeI RenderToPng(string svgPath, string pngPath)
     {
         using var svg = SKSvg.CreateFromFile(svgPath);
@@ -18,6 +21,12 @@ public static class SvgRasterizer
         if (width <= 0 || height <= 0)
         {
             throw new InvalidDataException($"SVG has no width and height: {svgPath}");
+        }
+
+        // Many phone GPUs take no texture larger than this: a wide picture is split into tiles instead.
+        if (width > MaxSide || height > MaxSide)
+        {
+            throw new InvalidDataException($"SVG is {width}x{height} px, over {MaxSide} px on a side; split it into tiles: {svgPath}");
         }
 
         // Premultiplied RGBA on a cleared canvas keeps untouched pixels fully transparent.

@@ -26,17 +26,30 @@ internal sealed class DrawListRenderer : IDisposable
         text = new TextDrawer(device, fonts);
     }
 
+    /// <summary>The textures drawn, acquired and released with the scenes that name them.</summary>
+    public TextureCache Textures => textures;
+
     public void Execute(DrawList list)
     {
+        // Images decoded since the last frame go to the device now, a few milliseconds' worth.
+        textures.UploadDecoded(TimeSpan.FromMilliseconds(8));
+
         var width = device.PresentationParameters.BackBufferWidth;
         var height = device.PresentationParameters.BackBufferHeight;
         device.Viewport = new Viewport(0, 0, width, height);
-        device.Clear(Color.Black);
 
-        var picture = list.Viewport;
-        device.ScissorRectangle = Scissor(picture, height);
+        // A plain clear to the picture's colour (a clear ignores the scissor), then the black bars
+        // around the picture as opaque quads: nothing is blended over the whole window. The device
+        // states are set again at the pass's first run.
+        device.Clear(ColorConversion.ToPremultiplied(list.ClearColor with { A = 1f }));
+        painter.StatesChanged();
+        painter.BeginFrame();
         painter.SetWindowSize(width, height);
-        quads.Add(textures.White, PlainQuad(picture, list.ClearColor));
+        var picture = list.Viewport;
+        device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        AddBars(picture, width, height);
+        quads.Flush();
+        device.ScissorRectangle = Scissor(picture, height);
 
         Engine.Mathematics.RectF? clip = null;
         foreach (var command in list.Commands)
@@ -45,7 +58,7 @@ internal sealed class DrawListRenderer : IDisposable
             {
                 // A mask starts or ends: what was batched so far is drawn under the old scissor.
                 quads.Flush();
-                text.Flush();
+                FlushText();
                 clip = command.Clip;
                 device.ScissorRectangle = Scissor(clip is { } mask ? Intersect(picture, mask) : picture, height);
             }
@@ -54,19 +67,20 @@ internal sealed class DrawListRenderer : IDisposable
             {
                 quads.Flush();
                 text.Draw(command, height, painter.Rasterizer);
+                painter.StatesChanged();
                 continue;
             }
 
             var texture = command.Image is null ? textures.White : textures.Get(command.Image, command.Source);
             if (texture is not null)
             {
-                text.Flush();
+                FlushText();
                 quads.Add(texture, command);
             }
         }
 
         quads.Flush();
-        text.Flush();
+        FlushText();
     }
 
     public void Dispose()
@@ -74,6 +88,41 @@ internal sealed class DrawListRenderer : IDisposable
         text.Dispose();
         painter.Dispose();
         textures.Dispose();
+    }
+
+    /// <summary>Black quads over the parts of the window the letterboxed picture leaves (none at 16:9).</summary>
+    private void AddBars(Engine.Mathematics.RectF picture, int width, int height)
+    {
+        var black = new Engine.Mathematics.Color(0f, 0f, 0f, 1f);
+        AddBar(new Engine.Mathematics.RectF(0, 0, width, picture.Y), black);
+        AddBar(new Engine.Mathematics.RectF(0, picture.YMax, width, height - picture.YMax), black);
+        AddBar(new Engine.Mathematics.RectF(0, picture.Y, picture.X, picture.Height), black);
+        AddBar(new Engine.Mathematics.RectF(picture.XMax, picture.Y, width - picture.XMax, picture.Height), black);
+    }
+
+    private void AddBar(Engine.Mathematics.RectF bar, Engine.Mathematics.Color color)
+    {
+        if (bar.Width >= 0.5f && bar.Height >= 0.5f)
+        {
+            quads.Add(textures.White, new DrawCommand
+            {
+                Kind = DrawCommandKind.Quad,
+                P0 = new System.Numerics.Vector2(bar.X, bar.Y),
+                P1 = new System.Numerics.Vector2(bar.XMax, bar.Y),
+                P2 = new System.Numerics.Vector2(bar.XMax, bar.YMax),
+                P3 = new System.Numerics.Vector2(bar.X, bar.YMax),
+                Uv = new Engine.Mathematics.RectF(0, 0, 1, 1),
+                Color = color,
+            });
+        }
+    }
+
+    private void FlushText()
+    {
+        if (text.Flush())
+        {
+            painter.StatesChanged();
+        }
     }
 
     /// <summary>The device's scissor rectangle (y down) for a window-pixel rectangle (y up).</summary>
@@ -88,15 +137,4 @@ internal sealed class DrawListRenderer : IDisposable
         var top = MathF.Max(bottom, MathF.Min(a.YMax, b.YMax));
         return new Engine.Mathematics.RectF(left, bottom, right - left, top - bottom);
     }
-
-    private static DrawCommand PlainQuad(Engine.Mathematics.RectF rect, Engine.Mathematics.Color color) => new()
-    {
-        Kind = DrawCommandKind.Quad,
-        P0 = new System.Numerics.Vector2(rect.X, rect.Y),
-        P1 = new System.Numerics.Vector2(rect.XMax, rect.Y),
-        P2 = new System.Numerics.Vector2(rect.XMax, rect.YMax),
-        P3 = new System.Numerics.Vector2(rect.X, rect.YMax),
-        Uv = new Engine.Mathematics.RectF(0, 0, 1, 1),
-        Color = color with { A = 1f },
-    };
 }

@@ -3,17 +3,31 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Sipario.Desktop.Graphics;
 
-/// <summary>Draws runs of textured quads whose vertices are in window pixels with y up.</summary>
+/// <summary>
+/// Draws runs of textured quads whose vertices are in window pixels with y up. Vertices stream
+/// through one dynamic vertex buffer: each run is written after the last one, and the buffer is
+/// orphaned and refilled from its start only when a run no longer fits.
+/// </summary>
 internal sealed class QuadPainter : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
-    private readonly short[] indices = BuildIndices(QuadBatch<Texture2D>.MaxQuads);
+    /// <summary>Full runs the vertex buffer holds before it is orphaned.</summary>
+    private const int BufferRuns = 4;
+
+    private readonly DynamicVertexBuffer vertexBuffer;
+    private readonly IndexBuffer indexBuffer;
+    private bool statesSet;
+    private int writtenVertices;
 
     public QuadPainter(GraphicsDevice device)
     {
         this.device = device;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, QuadBatch<Texture2D>.MaxQuads * 4 * BufferRuns, BufferUsage.WriteOnly);
+        var indices = BuildIndices(QuadBatch<Texture2D>.MaxQuads);
+        indexBuffer = new IndexBuffer(device, IndexElementSize.SixteenBits, indices.Length, BufferUsage.WriteOnly);
+        indexBuffer.SetData(indices);
     }
 
     /// <summary>Rasterizer state that clips to the device's scissor rectangle.</summary>
@@ -23,24 +37,51 @@ internal sealed class QuadPainter : IDisposable
     public void SetWindowSize(int width, int height) =>
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
 
+    /// <summary>Something else (text drawing) changed the device states: the next run sets them again.</summary>
+    public void StatesChanged() => statesSet = false;
+
     public void Draw(Texture2D texture, VertexPositionColorTexture[] vertices, int quadCount)
     {
-        // Text drawing changes device states between runs, so they are set for every run.
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = Rasterizer;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
+        // Set once per pass: only text drawing changes them in between, and it says so.
+        if (!statesSet)
+        {
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
+            device.RasterizerState = Rasterizer;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            device.SetVertexBuffer(vertexBuffer);
+            device.Indices = indexBuffer;
+            statesSet = true;
+        }
+
+        var count = quadCount * 4;
+        var options = SetDataOptions.NoOverwrite;
+        if (writtenVertices + count > vertexBuffer.VertexCount)
+        {
+            writtenVertices = 0;
+            options = SetDataOptions.Discard;
+        }
+
+        var stride = VertexPositionColorTexture.VertexDeclaration.VertexStride;
+        vertexBuffer.SetData(writtenVertices * stride, vertices, 0, count, stride, options);
         effect.Texture = texture;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quadCount * 4, indices, 0, quadCount * 2);
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, writtenVertices, 0, quadCount * 2);
         }
+
+        writtenVertices += count;
     }
+
+    /// <summary>A new frame: the buffer is refilled from its start.</summary>
+    public void BeginFrame() => writtenVertices = vertexBuffer.VertexCount;
 
     public void Dispose()
     {
         effect.Dispose();
+        vertexBuffer.Dispose();
+        indexBuffer.Dispose();
         Rasterizer.Dispose();
     }
 

@@ -58,13 +58,17 @@ internal sealed class TextDrawer : IDisposable
         }
     }
 
-    public void Flush()
+    /// <summary>Draws the text batched so far; true when there was some (the device states changed then).</summary>
+    public bool Flush()
     {
-        if (batchOpen)
+        if (!batchOpen)
         {
-            spriteBatch.End();
-            batchOpen = false;
+            return false;
         }
+
+        spriteBatch.End();
+        batchOpen = false;
+        return true;
     }
 
     public void Dispose() => spriteBatch.Dispose();

@@ -2,18 +2,25 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Sipario.Engine.Logging;
 using Sipario.Engine.Rendering;
+using StbImageSharp;
 
 namespace Sipario.Desktop.Graphics;
 
 /// <summary>
-/// Textures loaded from the image files the draw list names, each once. Pixels are premultiplied
-/// on load so that transparent edges blend without dark or bright fringes.
+/// Textures of the image files the draw list names, each loaded once. The images a scene's file
+/// names are acquired when it loads: their files are decoded on worker threads at once, so a
+/// frame that draws them only uploads the pixels (waiting for a decode still running). They are
+/// counted per scene and released when the last scene holding them unloads, so an act's art goes
+/// with the act while the start-up scene's stays. An image drawn without being acquired (loaded by
+/// code) is loaded on first draw and kept. Pixels are premultiplied so that transparent edges blend
+/// without dark or bright fringes.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly Log log;
-    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private int pendingUploads;
 
     public TextureCache(GraphicsDevice device, Log log)
     {
@@ -26,41 +33,190 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A single white pixel, for quads without an image.</summary>
     public Texture2D White { get; }
 
+    /// <summary>Textures on the device now, for tests and diagnostics.</summary>
+    public int LoadedCount => entries.Values.Count(e => e.Texture is not null);
+
     /// <summary>The image's texture, or null when its file cannot be decoded (reported once).</summary>
     /// <param name="user">The object drawing the image, named in the report.</param>
     public Texture2D? Get(ImageAsset image, string? user)
     {
-        if (!textures.TryGetValue(image.FullPath, out var texture))
+        if (!entries.TryGetValue(image.FullPath, out var entry))
         {
-            texture = Load(image, user);
-            textures[image.FullPath] = texture;
+            // Not acquired by any scene: kept from now on.
+            entries[image.FullPath] = entry = new Entry { Kept = true };
         }
 
-        return texture;
+        if (!entry.Resolved)
+        {
+            entry.Resolved = true;
+            Decoded decoded;
+            if (entry.Decoding is { } task)
+            {
+                decoded = task.GetAwaiter().GetResult();
+                entry.Decoding = null;
+                pendingUploads--;
+            }
+            else
+            {
+                decoded = Decode(image.FullPath);
+            }
+
+            entry.Texture = Upload($"'{image.Path}' ({image.FullPath}) drawn by '{user ?? "?"}'", decoded);
+        }
+
+        return entry.Texture;
+    }
+
+    /// <summary>
+    /// Uploads acquired images whose decoding has finished, for at most <paramref name="budget"/> of
+    /// this frame, so that the frames an act spends behind its cover take the uploads off the frame
+    /// that first shows its art.
+    /// </summary>
+    public void UploadDecoded(TimeSpan budget)
+    {
+        if (pendingUploads == 0)
+        {
+            return;
+        }
+
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (path, entry) in entries)
+        {
+            // A file that failed to decode is left for its first draw, which reports it with its drawer.
+            if (entry.Resolved || entry.Decoding is not { IsCompleted: true } task || task.Result.Pixels is null)
+            {
+                continue;
+            }
+
+            entry.Resolved = true;
+            entry.Decoding = null;
+            pendingUploads--;
+            entry.Texture = Upload(path, task.Result);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > budget)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>A scene holding these images loaded: each one not on hand starts decoding on a worker thread.</summary>
+    public void Acquire(IEnumerable<ImageAsset> images)
+    {
+        foreach (var image in images)
+        {
+            if (!entries.TryGetValue(image.FullPath, out var entry))
+            {
+                entries[image.FullPath] = entry = new Entry();
+            }
+
+            entry.Holders++;
+            if (!entry.Resolved && entry.Decoding is null)
+            {
+                var path = image.FullPath;
+                entry.Decoding = Task.Run(() => Decode(path));
+                pendingUploads++;
+            }
+        }
+    }
+
+    /// <summary>A scene holding these images unloaded: a texture no loaded scene holds any more leaves the device.</summary>
+    public void Release(IEnumerable<ImageAsset> images)
+    {
+        foreach (var image in images)
+        {
+            if (!entries.TryGetValue(image.FullPath, out var entry) || entry.Holders == 0)
+            {
+                continue;
+            }
+
+            entry.Holders--;
+            if (entry.Holders == 0 && !entry.Kept)
+            {
+                if (entry.Decoding is not null)
+                {
+                    pendingUploads--;
+                }
+
+                entry.Texture?.Dispose();
+                entries.Remove(image.FullPath);
+            }
+        }
     }
 
     public void Dispose()
     {
-        foreach (var texture in textures.Values)
+        foreach (var entry in entries.Values)
         {
-            texture?.Dispose();
+            entry.Texture?.Dispose();
         }
 
         White.Dispose();
     }
 
-    private Texture2D? Load(ImageAsset image, string? user)
+    /// <summary>Reads and decodes a PNG to premultiplied RGBA; safe on any thread (no device use).</summary>
+    private static Decoded Decode(string path)
     {
         try
         {
-            using var stream = File.OpenRead(image.FullPath);
-            return Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            using var stream = File.OpenRead(path);
+            var result = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            var pixels = result.Data;
+            for (var i = 0; i < pixels.Length; i += 4)
+            {
+                var alpha = pixels[i + 3];
+                if (alpha != 255)
+                {
+                    pixels[i] = (byte)((pixels[i] * alpha + 127) / 255);
+                    pixels[i + 1] = (byte)((pixels[i + 1] * alpha + 127) / 255);
+                    pixels[i + 2] = (byte)((pixels[i + 2] * alpha + 127) / 255);
+                }
+            }
+
+            return new Decoded(result.Width, result.Height, pixels, null);
         }
         catch (Exception ex)
         {
             // Whatever the decoder throws, a bad image must only cost its own quads.
-            log.Error($"Image '{image.Path}' ({image.FullPath}) drawn by '{user ?? "?"}' cannot be loaded and is not drawn: {ex.Message}");
+            return new Decoded(0, 0, null, ex.Message);
+        }
+    }
+
+    /// <param name="what">The image (and who draws it) as the report names it.</param>
+    private Texture2D? Upload(string what, Decoded decoded)
+    {
+        if (decoded.Pixels is null)
+        {
+            log.Error($"Image {what} cannot be loaded and is not drawn: {decoded.Error}");
+            return null;
+        }
+
+        try
+        {
+            var texture = new Texture2D(device, decoded.Width, decoded.Height);
+            texture.SetData(decoded.Pixels);
+            return texture;
+        }
+        catch (Exception ex)
+        {
+            log.Error($"Image {what} cannot be loaded and is not drawn: {ex.Message}");
             return null;
         }
     }
+
+    private sealed class Entry
+    {
+        public Texture2D? Texture;
+        public Task<Decoded>? Decoding;
+
+        /// <summary>Set once the texture (or its failure) is on hand.</summary>
+        public bool Resolved;
+
+        /// <summary>Loaded scenes whose file names the image.</summary>
+        public int Holders;
+
+        /// <summary>Drawn without being acquired: never released.</summary>
+        public bool Kept;
+    }
+
+    private sealed record Decoded(int Width, int Height, byte[]? Pixels, string? Error);
 }

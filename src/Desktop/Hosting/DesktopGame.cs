@@ -27,6 +27,7 @@ internal sealed class DesktopGame : XnaGame
     private DrawListRenderer? renderer;
     private int framesDrawn;
     private bool resizing;
+    private bool surfaceSized;
     private bool screenshotKeyWasDown;
     private bool screenshotRequested;
 
@@ -74,8 +75,20 @@ internal sealed class DesktopGame : XnaGame
         }
     }
 
-    protected override void LoadContent() =>
+    protected override void LoadContent()
+    {
         renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, fonts);
+
+        // Each scene's images start decoding as it loads and leave the device as it unloads.
+        var textures = renderer.Textures;
+        foreach (var scene in runtime.Scenes.Loaded)
+        {
+            textures.Acquire(scene.Images);
+        }
+
+        runtime.Scenes.SceneLoaded += scene => textures.Acquire(scene.Images);
+        runtime.Scenes.SceneUnloaded += scene => textures.Release(scene.Images);
+    }
 
     protected override void UnloadContent() => renderer?.Dispose();
 
@@ -94,6 +107,25 @@ internal sealed class DesktopGame : XnaGame
         }
 
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// The window's drawing surface takes the asked size only once a picture has been shown on it:
+    /// until then it keeps the size the window was made at, and a frame would fill only a corner.
+    /// So the first tick shows a plain black picture instead of a frame, and the first frame drawn
+    /// (and counted) fills the window.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (!surfaceSized)
+        {
+            surfaceSized = true;
+            GraphicsDevice.Clear(Color.Black);
+            GraphicsDevice.Present();
+            return false;
+        }
+
+        return base.BeginDraw();
     }
 
     protected override void Draw(GameTime gameTime)

@@ -13,6 +13,7 @@ public sealed class ContentStore
     private readonly Dictionary<string, string> imageProblems = new(StringComparer.Ordinal);
     private readonly Log log;
     private readonly Dictionary<string, string> lastGoodTexts = new(StringComparer.Ordinal);
+    private HashSet<ImageAsset>? recording;
 
     public ContentStore(string root, Log log)
     {
@@ -98,6 +99,7 @@ public sealed class ContentStore
         if (images.TryGetValue(key, out var cached))
         {
             problem = cached is null ? imageProblems.GetValueOrDefault(key) : null;
+            Record(cached);
             return cached;
         }
 
@@ -124,7 +126,24 @@ public sealed class ContentStore
             imageProblems[key] = problem;
         }
 
+        Record(image);
         return image;
+    }
+
+    /// <summary>
+    /// Until <see cref="EndRecording"/>, every image asked for (cached or not) is also added to
+    /// <paramref name="into"/>: what a scene's file names, so a host can have it ready and let it go.
+    /// </summary>
+    internal void BeginRecording(HashSet<ImageAsset> into) => recording = into;
+
+    internal void EndRecording() => recording = null;
+
+    private void Record(ImageAsset? image)
+    {
+        if (image is not null)
+        {
+            recording?.Add(image);
+        }
     }
 
     /// <summary>Every image of a folder, ordered by file name (ordinal), for slide shows and the like.</summary>

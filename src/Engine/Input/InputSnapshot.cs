@@ -65,7 +65,11 @@ public sealed class InputSnapshot
         PointerPosition = other.PointerPosition;
         Array.Copy(other.ButtonsHeld, ButtonsHeld, ButtonCount);
         KeysHeld.Clear();
-        KeysHeld.UnionWith(other.KeysHeld);
+        foreach (var key in other.KeysHeld)
+        {
+            KeysHeld.Add(key);
+        }
+
         Touches.Clear();
         Touches.AddRange(other.Touches);
         Presses.Clear();

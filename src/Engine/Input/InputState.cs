@@ -106,8 +106,12 @@ public sealed class InputState
             }
         }
 
+        // Added one by one: a set union would box the snapshot's enumerator every frame.
         keysHeld.Clear();
-        keysHeld.UnionWith(snapshot.KeysHeld);
+        foreach (var key in snapshot.KeysHeld)
+        {
+            keysHeld.Add(key);
+        }
 
         touches.Clear();
         touches.AddRange(snapshot.Touches);

@@ -5,11 +5,20 @@ namespace Sipario.Engine.Physics2D;
 /// <summary>A rectangle of <see cref="Size"/> around <see cref="Offset"/>, turning and scaling with its object.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
+    private Vector2 size = Vector2.One;
     private Vector2[]? corners;
 
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            ShapeChanged();
+        }
+    }
 
-    internal override WorldShape GetWorldShape()
+    private protected override WorldShape BuildWorldShape()
     {
         var points = EnsureBuffer(ref corners, 4);
         var half = Size / 2f;

@@ -14,11 +14,29 @@ public enum CapsuleAxis
 /// </summary>
 public sealed class CapsuleCollider2D : Collider2D
 {
-    public Vector2 Size { get; set; } = new(0.5f, 1f);
+    private CapsuleAxis axis = CapsuleAxis.Vertical;
+    private Vector2 size = new(0.5f, 1f);
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            ShapeChanged();
+        }
+    }
 
-    public CapsuleAxis Axis { get; set; } = CapsuleAxis.Vertical;
+    public CapsuleAxis Axis
+    {
+        get => axis;
+        set
+        {
+            axis = value;
+            ShapeChanged();
+        }
+    }
 
-    internal override WorldShape GetWorldShape()
+    private protected override WorldShape BuildWorldShape()
     {
         var scale = Transform.LossyScale;
         var scaled = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y));

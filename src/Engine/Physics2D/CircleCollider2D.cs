@@ -5,9 +5,18 @@ namespace Sipario.Engine.Physics2D;
 /// <summary>A disc of <see cref="Radius"/> around <see cref="Offset"/>; the radius grows with the larger of the X and Y scales.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
 
-    internal override WorldShape GetWorldShape()
+    private protected override WorldShape BuildWorldShape()
     {
         var centre = ToWorld(Offset);
         var scale = Transform.LossyScale;

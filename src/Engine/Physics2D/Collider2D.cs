@@ -9,10 +9,23 @@ namespace Sipario.Engine.Physics2D;
 /// about Z). It takes part in queries and trigger contacts while enabled on an active object; the
 /// object's <see cref="SceneObject.Layer"/> is its physics layer.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, ITransformWatcher
 {
+    private Vector2 offset;
+    private WorldShape cachedShape;
+    private bool shapeValid;
+    private bool watching;
+
     /// <summary>Centre of the shape in the object's local coordinates.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>A trigger reports overlaps with body colliders instead of blocking anything.</summary>
     public bool IsTrigger { get; set; }
@@ -29,11 +42,68 @@ public abstract class Collider2D : Component
     /// <summary>Whether the two colliders overlap or touch now; false when either is switched off.</summary>
     public bool Touches(Collider2D other) => PhysicsWorld.Of(Runtime).AreTouching(this, other);
 
-    internal abstract WorldShape GetWorldShape();
+    /// <summary>Where the broad phase filed this collider; kept by <see cref="SpatialGrid"/>.</summary>
+    internal GridPlace Place;
 
-    protected internal sealed override void OnEnabled() => PhysicsWorld.Of(Runtime).Register(this);
+    /// <summary>Rank in enabling order, for results in that order.</summary>
+    internal long EnableOrder;
 
-    protected internal sealed override void OnDisabled() => PhysicsWorld.Of(Runtime).Unregister(this);
+    /// <summary>The query that last collected this collider, so each query lists it once.</summary>
+    internal int QueryStamp;
+
+    /// <summary>Place in the trigger contacts' list of the pass in progress.</summary>
+    internal int ContactIndex;
+
+    /// <summary>Waiting to be filed again in the broad phase after a move or a change of shape.</summary>
+    internal bool QueuedForGrid;
+
+    /// <summary>
+    /// The outline in world XY. A live collider keeps it until its transform (or a parent's) or one of
+    /// its own properties changes; a switched-off one builds it at each call.
+    /// </summary>
+    internal WorldShape GetWorldShape()
+    {
+        if (!shapeValid || !watching || !CachesShape)
+        {
+            cachedShape = BuildWorldShape();
+            shapeValid = watching;
+        }
+
+        return cachedShape;
+    }
+
+    private protected abstract WorldShape BuildWorldShape();
+
+    /// <summary>False for shapes whose data can change without a setter being called (lists of points).</summary>
+    private protected virtual bool CachesShape => true;
+
+    /// <summary>The shape's own data changed: the cached outline goes, the broad phase files it again.</summary>
+    private protected void ShapeChanged()
+    {
+        shapeValid = false;
+        if (watching)
+        {
+            PhysicsWorld.Of(Runtime).MarkMoved(this);
+        }
+    }
+
+    void ITransformWatcher.OnWorldChanged() => ShapeChanged();
+
+    protected internal sealed override void OnEnabled()
+    {
+        Transform.AddWatcher(this);
+        watching = true;
+        shapeValid = false;
+        PhysicsWorld.Of(Runtime).Register(this);
+    }
+
+    protected internal sealed override void OnDisabled()
+    {
+        Transform.RemoveWatcher(this);
+        watching = false;
+        shapeValid = false;
+        PhysicsWorld.Of(Runtime).Unregister(this);
+    }
 
     /// <summary>A local point of the object's XY plane in world XY.</summary>
     internal Vector2 ToWorld(Vector2 local)

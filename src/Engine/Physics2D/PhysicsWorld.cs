@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sipario.Engine.Mathematics;
 
 namespace Sipario.Engine.Physics2D;
 
@@ -7,6 +8,7 @@ namespace Sipario.Engine.Physics2D;
 /// trigger contacts computed after each physics step. Made on first use.
 /// Queries see colliders that are enabled on active objects; a ray that starts inside a collider does
 /// not report that collider. Results come in the order colliders were enabled unless said otherwise.
+/// A broad phase (<see cref="SpatialGrid"/>) hands each query only the colliders near it.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -14,6 +16,8 @@ public sealed class PhysicsWorld
     private readonly Dictionary<Collider2D, long> order = new(ReferenceEqualityComparer.Instance);
     private readonly Vector2[] queryCorners = new Vector2[4];
     private readonly List<RayHit> hitBuffer = new();
+    private readonly List<Collider2D> candidates = new();
+    private readonly SpatialGrid grid = new();
     private long nextOrder;
 
     private PhysicsWorld(Runtime runtime)
@@ -74,7 +78,13 @@ public sealed class PhysicsWorld
         }
 
         var unit = Vector2.Normalize(direction);
-        foreach (var collider in colliders)
+        // An endless ray reaches everywhere: the broad phase then hands over every collider.
+        var bounded = float.IsFinite(maxDistance);
+        var end = bounded ? origin + (unit * maxDistance) : origin;
+        var reach = bounded
+            ? new RectF(MathF.Min(origin.X, end.X), MathF.Min(origin.Y, end.Y), MathF.Abs(end.X - origin.X), MathF.Abs(end.Y - origin.Y))
+            : new RectF(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        foreach (var collider in Near(reach))
         {
             if (!Passes(collider, layerMask, includeTriggers))
             {
@@ -82,6 +92,11 @@ public sealed class PhysicsWorld
             }
 
             var shape = collider.GetWorldShape();
+            if (bounded && !Geometry.BoundsOverlap(shape.Bounds, reach))
+            {
+                continue;
+            }
+
             if (Geometry.Contains(shape, origin))
             {
                 if (RaysHitStartingCollider)
@@ -144,7 +159,7 @@ public sealed class PhysicsWorld
     /// <summary>The first collider (in enabling order) that contains the point, or null.</summary>
     public Collider2D? FindAtPoint(Vector2 point, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
-        foreach (var collider in colliders)
+        foreach (var collider in Near(new RectF(point.X, point.Y, 0f, 0f)))
         {
             if (Passes(collider, layerMask, includeTriggers) && Geometry.Contains(collider.GetWorldShape(), point))
             {
@@ -159,7 +174,7 @@ public sealed class PhysicsWorld
     public int FindAllAtPoint(Vector2 point, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers, bool? includeTriggers = null)
     {
         results.Clear();
-        foreach (var collider in colliders)
+        foreach (var collider in Near(new RectF(point.X, point.Y, 0f, 0f)))
         {
             if (Passes(collider, layerMask, includeTriggers) && Geometry.Contains(collider.GetWorldShape(), point))
             {
@@ -199,7 +214,7 @@ public sealed class PhysicsWorld
         }
 
         var shape = collider.GetWorldShape();
-        foreach (var other in colliders)
+        foreach (var other in Near(shape.Bounds))
         {
             if (!ReferenceEquals(other, collider) && Passes(other, layerMask, includeTriggers) && Geometry.Overlap(shape, other.GetWorldShape()))
             {
@@ -229,8 +244,10 @@ public sealed class PhysicsWorld
     {
         if (order.TryAdd(collider, nextOrder))
         {
+            collider.EnableOrder = nextOrder;
             nextOrder++;
             colliders.Add(collider);
+            grid.Add(collider);
         }
     }
 
@@ -239,14 +256,50 @@ public sealed class PhysicsWorld
         if (order.Remove(collider))
         {
             colliders.Remove(collider);
+            grid.Remove(collider);
             Contacts.EndStalePairs();
+        }
+    }
+
+    /// <summary>A live collider moved or changed shape.</summary>
+    internal void MarkMoved(Collider2D collider)
+    {
+        if (order.ContainsKey(collider))
+        {
+            grid.Queue(collider);
+        }
+    }
+
+    /// <summary>
+    /// The live colliders whose broad-phase cells meet the area, in enabling order (all of them for a
+    /// huge area). Valid until the next call; the caller still tests each shape.
+    /// </summary>
+    internal List<Collider2D> Near(RectF area)
+    {
+        if (grid.Query(area, candidates))
+        {
+            return candidates;
+        }
+
+        candidates.Clear();
+        candidates.AddRange(colliders);
+        return candidates;
+    }
+
+    /// <summary>The same as <see cref="Near(RectF)"/>, into a list of the caller's.</summary>
+    internal void Near(RectF area, List<Collider2D> results)
+    {
+        if (!grid.Query(area, results))
+        {
+            results.Clear();
+            results.AddRange(colliders);
         }
     }
 
     private int FindOverlapping(in WorldShape query, List<Collider2D> results, int layerMask, bool? includeTriggers)
     {
         results.Clear();
-        foreach (var collider in colliders)
+        foreach (var collider in Near(query.Bounds))
         {
             if (Passes(collider, layerMask, includeTriggers) && Geometry.Overlap(query, collider.GetWorldShape()))
             {

@@ -45,7 +45,10 @@ public sealed class PolygonCollider2D : Collider2D, Cameras.IConfinerShape
         }
     }
 
-    internal override WorldShape GetWorldShape()
+    // The points are a list callers may change in place: the outline is checked at each reading.
+    private protected override bool CachesShape => false;
+
+    private protected override WorldShape BuildWorldShape()
     {
         Refresh();
         return WorldShape.Polygon(world, world.Length);

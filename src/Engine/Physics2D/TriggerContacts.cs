@@ -14,12 +14,15 @@ internal sealed class TriggerContacts
 {
     private readonly PhysicsWorld world;
     private readonly Dictionary<ContactPair, long> pairs = new();
+    private readonly List<List<ContactPair>> staleLists = new();
+    private int staleDepth;
     private readonly List<ContactPair> entered = new();
     private readonly List<ContactPair> current = new();
     private readonly List<ContactPair> ended = new();
     private readonly List<List<Component>> receiverLists = new();
     private int deliveryDepth;
     private readonly List<Candidate> snapshot = new();
+    private readonly List<Collider2D> near = new();
     private long pass;
 
     public TriggerContacts(PhysicsWorld world) => this.world = world;
@@ -84,32 +87,48 @@ internal sealed class TriggerContacts
             return;
         }
 
-        var stale = new List<ContactPair>();
-        foreach (var pair in pairs.Keys)
+        // An exit callback may switch another collider off and come back here: each nesting level
+        // walks a list of its own, kept for the next time.
+        if (staleLists.Count <= staleDepth)
         {
-            if (!Qualifies(pair.A, pair.B))
-            {
-                stale.Add(pair);
-            }
+            staleLists.Add(new List<ContactPair>());
         }
 
-        foreach (var pair in stale)
+        var stale = staleLists[staleDepth++];
+        try
         {
-            if (pairs.Remove(pair))
+            foreach (var pair in pairs.Keys)
             {
-                Send(pair, TriggerEvent.Exited);
+                if (!Qualifies(pair.A, pair.B))
+                {
+                    stale.Add(pair);
+                }
             }
+
+            foreach (var pair in stale)
+            {
+                if (pairs.Remove(pair))
+                {
+                    Send(pair, TriggerEvent.Exited);
+                }
+            }
+        }
+        finally
+        {
+            stale.Clear();
+            staleDepth--;
         }
     }
 
     private void FindOverlaps()
     {
-        // Callbacks of this pass may enable or disable colliders, so work on a copy of the list, with the
-        // bounds and body flags read once per pass.
+        // The bounds and body flags are read once per pass; each trigger then meets only the colliders
+        // the broad phase files near it, in enabling order as the whole list would give them.
         snapshot.Clear();
         var colliders = world.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
+            colliders[i].ContactIndex = i;
             snapshot.Add(new Candidate(colliders[i], colliders[i].Bounds, HasLiveBody(colliders[i])));
         }
 
@@ -121,8 +140,10 @@ internal sealed class TriggerContacts
                 continue;
             }
 
-            for (var j = 0; j < snapshot.Count; j++)
+            world.Near(trigger.Bounds, near);
+            for (var n = 0; n < near.Count; n++)
             {
+                var j = near[n].ContactIndex;
                 var other = snapshot[j];
                 if (i == j || (other.Collider.IsTrigger && j < i))
                 {
@@ -147,6 +168,7 @@ internal sealed class TriggerContacts
             }
         }
 
+        near.Clear();
         snapshot.Clear();
     }
 
@@ -184,7 +206,11 @@ internal sealed class TriggerContacts
         }
 
         var receivers = receiverLists[deliveryDepth++];
-        receivers.AddRange(owner.Components);
+        foreach (var component in owner.Components)
+        {
+            receivers.Add(component);
+        }
+
         try
         {
             DeliverTo(receivers, owner, other, kind);

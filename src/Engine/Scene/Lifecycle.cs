@@ -6,8 +6,6 @@ namespace Sipario.Engine.Scene;
 /// </summary>
 public sealed class Lifecycle
 {
-    private readonly Stack<List<Component>> componentBuffers = new();
-    private readonly Stack<List<Transform>> childBuffers = new();
     private readonly Runtime runtime;
     private readonly CallbackList frame;
     private readonly CallbackList lateFrame;
@@ -15,6 +13,7 @@ public sealed class Lifecycle
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<EngineObject> refreshScratch = new();
     private long nextSequence;
 
     internal Lifecycle(Runtime runtime)
@@ -92,29 +91,38 @@ public sealed class Lifecycle
         }
     }
 
+    /// <remarks>
+    /// Callbacks may add or remove components and children while this runs, so each level walks a
+    /// copy. The copies share one scratch list used as a stack (a nested call appends after the
+    /// caller's part and trims back to it), so switching objects on and off makes no garbage.
+    /// </remarks>
     internal void RefreshSubtree(SceneObject obj)
     {
-        // Callbacks may add or remove components and children: walk copies, taken from a pool so that
-        // switching objects on and off (pooled notes, pop-ups) allocates nothing once the pool is warm.
-        var components = componentBuffers.Count > 0 ? componentBuffers.Pop() : new List<Component>();
-        components.AddRange(obj.Components);
-        for (var i = 0; i < components.Count; i++)
+        var start = refreshScratch.Count;
+        foreach (var component in obj.Components)
         {
-            Refresh(components[i]);
+            refreshScratch.Add(component);
         }
 
-        components.Clear();
-        componentBuffers.Push(components);
-
-        var children = childBuffers.Count > 0 ? childBuffers.Pop() : new List<Transform>();
-        children.AddRange(obj.Transform.Children);
-        for (var i = 0; i < children.Count; i++)
+        var end = refreshScratch.Count;
+        for (var i = start; i < end; i++)
         {
-            RefreshSubtree(children[i].Owner);
+            Refresh((Component)refreshScratch[i]);
         }
 
-        children.Clear();
-        childBuffers.Push(children);
+        refreshScratch.RemoveRange(start, end - start);
+        foreach (var child in obj.Transform.Children)
+        {
+            refreshScratch.Add(child);
+        }
+
+        end = refreshScratch.Count;
+        for (var i = start; i < end; i++)
+        {
+            RefreshSubtree(((Transform)refreshScratch[i]).Owner);
+        }
+
+        refreshScratch.RemoveRange(start, end - start);
     }
 
     internal void CreateSubtree(SceneObject obj)
@@ -303,6 +311,7 @@ public sealed class Lifecycle
             }
         }
     }
+
 
     /// <summary>Runs one callback; an exception is logged with its source and the next callback runs.</summary>
     private void Guard(Component component, string name, Action<Component> callback)

@@ -22,7 +22,12 @@ public sealed class Scene
     /// <summary>False once the scene has been unloaded.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public ReadOnlyListView<SceneObject> RootObjects => new(roots);
+
+    /// <summary>The images its file named when it loaded (images loaded later by code are not listed).</summary>
+    public IReadOnlyCollection<Rendering.ImageAsset> Images => ImagesNamed;
+
+    internal HashSet<Rendering.ImageAsset> ImagesNamed { get; } = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Creates an active root object in this scene.</summary>
     public SceneObject CreateObject(string name)

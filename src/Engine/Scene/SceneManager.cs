@@ -81,7 +81,7 @@ public sealed class SceneManager
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
 
-    public IReadOnlyList<Scene> Loaded => loaded;
+    public ReadOnlyListView<Scene> Loaded => new(loaded);
 
     /// <summary>The scene that objects made in code go into; the first loaded scene unless set.</summary>
     public Scene? Active
@@ -127,7 +127,15 @@ public sealed class SceneManager
         }
         else
         {
-            SceneLoader.Populate(runtime, scene, file, runtime.Content.ReadText(file));
+            runtime.Content.BeginRecording(scene.ImagesNamed);
+            try
+            {
+                SceneLoader.Populate(runtime, scene, file, runtime.Content.ReadText(file));
+            }
+            finally
+            {
+                runtime.Content.EndRecording();
+            }
         }
 
         SceneLoaded?.Invoke(scene);

@@ -32,7 +32,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>The scene this object belongs to; null only for objects whose scene was unloaded.</summary>
     public Scene? Scene { get; private set; }
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyListView<Component> Components => new(components);
 
     public bool ActiveSelf => activeSelf;
 

@@ -10,6 +10,7 @@ namespace Sipario.Engine.Scene;
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = new();
+    private List<ITransformWatcher>? watchers;
     private Vector3 localPosition;
     private Vector3 localEuler;
     private Vector3 localScale = Vector3.One;
@@ -18,7 +19,8 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in sibling order; a <c>foreach</c> over them allocates nothing.</summary>
+    public ReadOnlyListView<Transform> Children => new(children);
 
     public int ChildCount => children.Count;
 
@@ -236,6 +238,21 @@ public sealed class Transform : Component
         return current;
     }
 
+    /// <summary>
+    /// Asks to be told the first time the world transform changes after each reading of it (a parent's
+    /// change counts): whoever caches something derived from it drops the cache then.
+    /// </summary>
+    internal void AddWatcher(ITransformWatcher watcher)
+    {
+        watchers ??= new List<ITransformWatcher>(1);
+        if (!watchers.Contains(watcher))
+        {
+            watchers.Add(watcher);
+        }
+    }
+
+    internal void RemoveWatcher(ITransformWatcher watcher) => watchers?.Remove(watcher);
+
     internal void AttachChildRaw(Transform child)
     {
         child.Parent = this;
@@ -267,9 +284,23 @@ public sealed class Transform : Component
         }
 
         worldDirty = true;
+        if (watchers is not null)
+        {
+            for (var i = 0; i < watchers.Count; i++)
+            {
+                watchers[i].OnWorldChanged();
+            }
+        }
+
         foreach (var child in children)
         {
             child.MarkDirty();
         }
     }
+}
+
+/// <summary>Something that caches what it derives from a transform's world matrix.</summary>
+internal interface ITransformWatcher
+{
+    void OnWorldChanged();
 }

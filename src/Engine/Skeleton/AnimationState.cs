@@ -12,6 +12,7 @@ public sealed class AnimationState
     private readonly RigData data;
     private readonly List<TrackEntry?> tracks = new();
     private readonly List<Crossing> crossings = new();
+    private readonly Stack<TrackEntry> recycled = new();
     private float timeScale = 1f;
 
     public AnimationState(RigData data)
@@ -59,7 +60,7 @@ public sealed class AnimationState
             return null;
         }
 
-        var entry = new TrackEntry(trackIndex, animation, loop);
+        var entry = NewEntry(trackIndex, animation, loop);
         var current = GetCurrent(trackIndex);
         if (current is not null)
         {
@@ -95,7 +96,8 @@ public sealed class AnimationState
             last = last.Next;
         }
 
-        var entry = new TrackEntry(trackIndex, animation, loop) { Delay = Math.Max(0f, delay) };
+        var entry = NewEntry(trackIndex, animation, loop);
+        entry.Delay = Math.Max(0f, delay);
         entry.StartAt = EndOf(last) + entry.Delay;
         last.Next = entry;
         return entry;
@@ -111,8 +113,25 @@ public sealed class AnimationState
 
         tracks[trackIndex] = null;
         current.Next = null;
-        current.MixingFrom = null;
+        StopFading(current);
         End(current);
+        TryRecycle(current);
+    }
+
+    /// <summary>
+    /// Hands back an entry its holder no longer reads, so that playing animations over and over
+    /// makes no garbage. It is reused once it has ended and no newer entry fades in over it; an
+    /// entry never given back is never reused and stays readable for good.
+    /// </summary>
+    public void Recycle(TrackEntry? entry)
+    {
+        if (entry is null || entry.IsReleased || !ReferenceEquals(entry.State, this))
+        {
+            return;
+        }
+
+        entry.IsReleased = true;
+        TryRecycle(entry);
     }
 
     public void ClearTracks()
@@ -186,7 +205,43 @@ public sealed class AnimationState
         if (to.MixDuration > 0f)
         {
             to.MixingFrom = from;
+            from.IsFadingOut = true;
             to.MixTime = Math.Min(alreadyMixed, to.MixDuration);
+        }
+    }
+
+    private TrackEntry NewEntry(int trackIndex, AnimationData animation, bool loop)
+    {
+        if (recycled.TryPop(out var entry))
+        {
+            entry.Reuse(trackIndex, animation, loop);
+            return entry;
+        }
+
+        return new TrackEntry(trackIndex, animation, loop) { State = this };
+    }
+
+    /// <summary>Ends the crossfades under an entry: the entries it was fading in over drop out.</summary>
+    private void StopFading(TrackEntry entry)
+    {
+        var from = entry.MixingFrom;
+        entry.MixingFrom = null;
+        while (from is not null)
+        {
+            var older = from.MixingFrom;
+            from.MixingFrom = null;
+            from.IsFadingOut = false;
+            TryRecycle(from);
+            from = older;
+        }
+    }
+
+    private void TryRecycle(TrackEntry entry)
+    {
+        if (entry.IsReleased && entry.HasEnded && !entry.IsFadingOut && !entry.IsCurrent && !recycled.Contains(entry))
+        {
+            entry.Next = null;
+            recycled.Push(entry);
         }
     }
 
@@ -201,6 +256,7 @@ public sealed class AnimationState
         if (previous is not null)
         {
             End(previous);
+            TryRecycle(previous);
         }
 
         entry.IsCurrent = true;
@@ -230,7 +286,7 @@ public sealed class AnimationState
             entry.MixTime += delta;
             if (entry.MixTime >= entry.MixDuration)
             {
-                entry.MixingFrom = null;
+                StopFading(entry);
             }
         }
     }

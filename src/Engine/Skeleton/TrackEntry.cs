@@ -2,7 +2,8 @@ namespace Sipario.Engine.Skeleton;
 
 /// <summary>
 /// One animation played on one track of an <see cref="AnimationState"/>. An entry stays readable
-/// after it has been replaced or has ended; it simply stops changing.
+/// after it has been replaced or has ended; it simply stops changing, unless its holder gave it
+/// back with <see cref="AnimationState.Recycle"/>, after which the state may reuse it.
 /// </summary>
 public sealed class TrackEntry
 {
@@ -16,9 +17,9 @@ public sealed class TrackEntry
         Loop = loop;
     }
 
-    public int TrackIndex { get; }
+    public int TrackIndex { get; private set; }
 
-    public AnimationData Animation { get; }
+    public AnimationData Animation { get; private set; }
 
     public bool Loop { get; set; }
 
@@ -92,6 +93,37 @@ public sealed class TrackEntry
 
     /// <summary>Track time up to which attachment keys and events have been applied; null before the first apply.</summary>
     internal float? AppliedTrackTime { get; set; }
+
+    /// <summary>The state that made it, the only one that may reuse it.</summary>
+    internal AnimationState? State { get; init; }
+
+    /// <summary>Its holder gave it back: once ended and out of every crossfade it may be reused.</summary>
+    internal bool IsReleased { get; set; }
+
+    /// <summary>A newer entry of the track is fading in over this one.</summary>
+    internal bool IsFadingOut { get; set; }
+
+    /// <summary>Makes a recycled entry as good as new for another play.</summary>
+    internal void Reuse(int trackIndex, AnimationData animation, bool loop)
+    {
+        TrackIndex = trackIndex;
+        Animation = animation;
+        Loop = loop;
+        mixDuration = 0f;
+        timeScale = 1f;
+        TrackTime = 0f;
+        AttachmentThreshold = 0f;
+        MixTime = 0f;
+        MixingFrom = null;
+        Next = null;
+        Delay = 0f;
+        IsCurrent = false;
+        HasEnded = false;
+        StartAt = 0f;
+        AppliedTrackTime = null;
+        IsReleased = false;
+        IsFadingOut = false;
+    }
 
     public override string ToString() => $"{Animation.Name} on track {TrackIndex}";
 }

@@ -28,7 +28,10 @@ public sealed class RectTransform : Component
         {
             if (anchorMin != value)
             {
-                ChangeKeepingPosition(() => anchorMin = value);
+                var position = AnchoredPosition;
+                var before = Size;
+                anchorMin = value;
+                KeepPosition(position, before);
             }
         }
     }
@@ -40,7 +43,10 @@ public sealed class RectTransform : Component
         {
             if (anchorMax != value)
             {
-                ChangeKeepingPosition(() => anchorMax = value);
+                var position = AnchoredPosition;
+                var before = Size;
+                anchorMax = value;
+                KeepPosition(position, before);
             }
         }
     }
@@ -53,7 +59,10 @@ public sealed class RectTransform : Component
         {
             if (pivot != value)
             {
-                ChangeKeepingPosition(() => pivot = value);
+                var position = AnchoredPosition;
+                var before = Size;
+                pivot = value;
+                KeepPosition(position, before);
             }
         }
     }
@@ -257,11 +266,9 @@ public sealed class RectTransform : Component
         OnSizeChanged();
     }
 
-    private void ChangeKeepingPosition(Action change)
+    /// <summary>After an anchor or the pivot changed: the anchored position read before stays, children follow a new size.</summary>
+    private void KeepPosition(Vector2 position, Vector2 before)
     {
-        var position = AnchoredPosition;
-        var before = Size;
-        change();
         AnchoredPosition = position;
         if (Size != before)
         {

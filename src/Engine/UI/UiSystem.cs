@@ -63,7 +63,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The live root canvases in drawing order (sorting order, then hierarchy).</summary>
-    public IReadOnlyList<Canvas> CollectCanvases()
+    public ReadOnlyListView<Canvas> CollectCanvases()
     {
         canvases.Clear();
         foreach (var scene in runtime.Scenes.Loaded)
@@ -88,7 +88,7 @@ public sealed class UiSystem
             canvases[j + 1] = item;
         }
 
-        return canvases;
+        return new(canvases);
     }
 
     /// <summary>Every graphic under a window pixel, top-most first.</summary>

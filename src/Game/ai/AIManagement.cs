@@ -82,17 +82,74 @@ public sealed class AIManagement : IAIManagement, IDirectControlArbiter
         }
     }
 
-    public AISequence? GetSequence(AISequence.AiActorCategoryEnum actorType, Entity? entity) =>
-        entity is null ? null : running.FirstOrDefault(s => s.ContainsActor(actorType, entity));
+    // Asked every step by characters and anchors: plain loops, no closures.
+    public AISequence? GetSequence(AISequence.AiActorCategoryEnum actorType, Entity? entity)
+    {
+        if (entity is null)
+        {
+            return null;
+        }
+
+        foreach (var s in running)
+        {
+            if (s.ContainsActor(actorType, entity))
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>With an entity, the first sequence it acts in; with none, the first running sequence.</summary>
-    public AISequence? GetSequence(Entity? entity) =>
-        entity is null ? running.FirstOrDefault() : running.FirstOrDefault(s => s.ContainsActor(entity));
+    public AISequence? GetSequence(Entity? entity)
+    {
+        if (entity is null)
+        {
+            return running.Count > 0 ? running[0] : null;
+        }
 
-    public AISequence? GetSequence(AnchorPoint? anchorPoint) =>
-        anchorPoint is null ? null : running.FirstOrDefault(s => s.DestinationObject.IsLive() && s.DestinationObject == anchorPoint.Owner);
+        foreach (var s in running)
+        {
+            if (s.ContainsActor(entity))
+            {
+                return s;
+            }
+        }
 
-    public AISequence? GetSequence(AISequence.AiSequenceTypeEnum seqType) => running.FirstOrDefault(s => s.SequenceType == seqType);
+        return null;
+    }
+
+    public AISequence? GetSequence(AnchorPoint? anchorPoint)
+    {
+        if (anchorPoint is null)
+        {
+            return null;
+        }
+
+        foreach (var s in running)
+        {
+            if (s.DestinationObject.IsLive() && s.DestinationObject == anchorPoint.Owner)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    public AISequence? GetSequence(AISequence.AiSequenceTypeEnum seqType)
+    {
+        foreach (var s in running)
+        {
+            if (s.SequenceType == seqType)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
 
     public bool IsThereAnySequenceRunning() => running.Count > 0;
 

@@ -10,6 +10,7 @@ namespace Sipario.Game;
 /// </summary>
 public class AIbase : Component, IEntityAiController
 {
+    private readonly AiCommandDefinition?[] plainCommands = new AiCommandDefinition?[3];
     private AiCommandDefinition? curCommand;
     private AiCommandDefinition? previousCommand;
 
@@ -46,20 +47,29 @@ public class AIbase : Component, IEntityAiController
     public virtual void SetCommand(AiCommandDefinition.AiCommnadEnum cmd, AISequence.AiActorCategoryEnum actorType, SceneObject? destinationObj, bool ignoreEntityBounds, Entity.MoveTypeEnum moveType)
     {
         Replace(new AiCommandDefinition(this, actorType, destinationObj, ignoreEntityBounds, moveType, cmd));
-        Report("AiCurCommand: " + cmd + " actorType: " + actorType);
+        if (DEBUG.IsActive)
+        {
+            Report("AiCurCommand: " + cmd + " actorType: " + actorType);
+        }
     }
 
     /// <summary>The position form (crowd walks); <paramref name="running"/> is not used.</summary>
     public virtual void SetCommand(AiCommandDefinition.AiCommnadEnum cmd, Vector3 destinationPos, bool running)
     {
         Replace(new AiCommandDefinition(this, destinationPos, running, cmd));
-        Report("AiCurCommand: " + cmd + " destinationPos: " + DEBUG.Vector(destinationPos));
+        if (DEBUG.IsActive)
+        {
+            Report("AiCurCommand: " + cmd + " destinationPos: " + DEBUG.Vector(destinationPos));
+        }
     }
 
     public virtual void SetCommand(AiCommandDefinition.AiCommnadEnum cmd)
     {
-        Replace(new AiCommandDefinition(this, cmd));
-        Report("AiCurCommand: " + cmd);
+        Replace(PlainCommand(cmd));
+        if (DEBUG.IsActive)
+        {
+            Report("AiCurCommand: " + cmd);
+        }
     }
 
     /// <summary>Drops the current command without completing it; the state is left as it is.</summary>
@@ -93,7 +103,11 @@ public class AIbase : Component, IEntityAiController
             return;
         }
 
-        Report("AiCurCommand: " + command.Command + " COMPLETED!");
+        if (DEBUG.IsActive)
+        {
+            Report("AiCurCommand: " + command.Command + " COMPLETED!");
+        }
+
         CurCommand = null;
         AIManagement.Current?.AIActorCommandCompleted(linkedEntity, command.CurActorType);
     }
@@ -103,6 +117,21 @@ public class AIbase : Component, IEntityAiController
 
     protected void Report(string line) =>
         DEBUG.Log(DEBUG.TypeEnum.AI, "(<b>" + (linkedEntity.IsLive() ? linkedEntity.Owner.Name : Owner.Name) + "</b>) " + line, linkedEntity);
+
+    /// <summary>
+    /// The definition of a command that carries nothing but its kind. Such definitions never change,
+    /// so each AI keeps one of each kind: the crowd gives a new one every few seconds.
+    /// </summary>
+    private AiCommandDefinition PlainCommand(AiCommandDefinition.AiCommnadEnum cmd)
+    {
+        var index = (int)cmd;
+        if ((uint)index >= (uint)plainCommands.Length)
+        {
+            return new AiCommandDefinition(this, cmd);
+        }
+
+        return plainCommands[index] ??= new AiCommandDefinition(this, cmd);
+    }
 
     private void Replace(AiCommandDefinition next)
     {

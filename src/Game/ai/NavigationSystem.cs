@@ -36,7 +36,7 @@ public sealed class NavigationSystem : Component
         get => destinationPos;
         private set
         {
-            if (value != destinationPos)
+            if (value != destinationPos && DEBUG.IsActive)
             {
                 DEBUG.Log(DEBUG.TypeEnum.AI, "(<b>" + EntityName + "</b>) AiNavigation set Destination: " + Describe(value) + "  curTime: " + Now.ToString(CultureInfo.InvariantCulture), linkedEntity);
             }

@@ -133,6 +133,11 @@ public sealed partial class AudioManagement : Component, IAudioManagement, IEffe
         return effect is null ? null : new PlayHandle(effect);
     }
 
+    public void PlaySfxOnce(string sfxName, float volume, Transform? follow, Vector3 position)
+    {
+        _ = follow.IsLive() ? PlaySoundFx(sfxName, follow, false, volume) : PlaySoundFx(sfxName, position, false, volume);
+    }
+
     internal AudioConfigurationData.AudioBaseConfiguration? FindConfiguration(string name) => audioAllConfDict.GetValueOrDefault(name);
 
     protected override void OnFrame()

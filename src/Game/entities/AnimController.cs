@@ -161,7 +161,13 @@ public sealed partial class AnimController : Component
             previous.AttachmentThreshold = 0f;
         }
 
+        // Only this controller reads the entry it played: it hands it back once replaced.
+        var replaced = curTrackEntry;
         curTrackEntry = rig.Play(0, entry.AnimName, entry.Looped);
+        if (!ReferenceEquals(replaced, curTrackEntry))
+        {
+            rig.State.Recycle(replaced);
+        }
         if (curTrackEntry is not null)
         {
             curTrackEntry.AttachmentThreshold = 0f;

@@ -17,6 +17,9 @@ public interface IEffectSoundPlayer
 {
     /// <summary>Plays attached to <paramref name="follow"/> when given, otherwise at <paramref name="position"/>.</summary>
     IEffectSound? PlaySfx(string sfxName, bool loop, float volume, Transform? follow, Vector3 position);
+
+    /// <summary>Plays once a sound nobody will stop or ask about (footsteps): no handle is made for it.</summary>
+    void PlaySfxOnce(string sfxName, float volume, Transform? follow, Vector3 position) => PlaySfx(sfxName, false, volume, follow, position);
 }
 
 /// <summary>

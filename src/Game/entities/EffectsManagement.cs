@@ -294,20 +294,16 @@ public sealed class SoundConfiguration
             return;
         }
 
-        IEffectSound? started;
-        if (chosen.Target.IsLive() && chosen.FollowTarget)
+        var follow = chosen.Target.IsLive() && chosen.FollowTarget ? chosen.Target : null;
+        var at = chosen.Target.IsLive() ? chosen.Target.Position : forTransform.IsLive() ? forTransform.Position : Vector3.Zero;
+        if (Loop)
         {
-            started = player.PlaySfx(chosen.SfxName, Loop, Volume, chosen.Target, chosen.Target.Position);
+            looping = player.PlaySfx(chosen.SfxName, true, Volume, follow, at);
         }
         else
         {
-            var at = chosen.Target.IsLive() ? chosen.Target.Position : forTransform.IsLive() ? forTransform.Position : Vector3.Zero;
-            started = player.PlaySfx(chosen.SfxName, Loop, Volume, null, at);
-        }
-
-        if (Loop)
-        {
-            looping = started;
+            // Nothing stops a one-off sound: it needs no handle.
+            player.PlaySfxOnce(chosen.SfxName, Volume, follow, at);
         }
     }
 

@@ -336,8 +336,11 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
         }
 
         mainCharacterSubscribed = true;
-        registry.AddListener_CurMainCharacterChanged((_, _) => OnMainCharacterChanged(registry));
+        Subscribe(registry);
     }
+
+    // Apart from the per-frame check above: a lambda there would allocate its captures every frame.
+    private void Subscribe(EntityManagement_Characters registry) => registry.AddListener_CurMainCharacterChanged((_, _) => OnMainCharacterChanged(registry));
 
     private TouchControlsManagement? FindTouchControls()
     {

@@ -51,6 +51,26 @@ public sealed class MainMenuTests
         Assert.False(Changed(italian, restarted, NewGame.X - 80, NewGame.Y - 12, 160, 24), $"after a restart the button still reads in Italian\n{second.Output}");
     }
 
+    [Fact]
+    public void The_first_frame_shown_fills_the_window_like_the_second()
+    {
+        var first = MenuFrame(1);
+        var second = MenuFrame(2);
+
+        // A frame drawn before the window had its size fills only its bottom-left corner.
+        Assert.True(Count(first, 0, 200, Gold) > 2000, "the gold title is drawn in the first frame");
+        Assert.False(Changed(first, second, 0, 0, first.Width, first.Height), "the first frame shows the menu as the second does");
+    }
+
+    private Screenshot MenuFrame(int frames)
+    {
+        var folder = RunFolder.Fresh($"menu-frame-{frames}");
+        var path = Path.Combine(folder, "screenshot.png");
+        var run = ProgramRun.Start(display, folder, "--window-size", "1280x720", "--screenshot", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(run.ExitCode == 0 && File.Exists(path), run.Describe());
+        return Screenshot.Load(path);
+    }
+
     private static int Count(Screenshot shot, int fromRow, int toRow, Rgb color)
     {
         var count = 0;

@@ -290,6 +290,35 @@ public sealed class AnimationStateTests : IDisposable
         Assert.Equal(0f, Arm.Rotation);
     }
 
+    [Fact]
+    public void A_given_back_entry_is_reused_only_once_its_crossfade_is_over_and_one_never_given_back_never_is()
+    {
+        state.Mixes.Set("raise", "swing", 1f);
+        state.Mixes.Set("swing", "raise", 1f);
+        var kept = state.SetAnimation(0, "still", loop: true)!;
+        var given = state.SetAnimation(0, "raise", loop: true)!;
+        var fadingIn = state.SetAnimation(0, "swing", loop: true)!;
+        state.Recycle(given);
+        Play(0.5f);
+
+        // Still fading out under "swing": a new entry must not take it over.
+        var during = state.SetAnimation(0, "raise", loop: true)!;
+        Assert.NotSame(given, during);
+        Assert.Same(given, fadingIn.MixingFrom);
+        Play(2f);
+
+        state.Recycle(fadingIn);
+        var after = state.SetAnimation(0, "swing", loop: false)!;
+        Assert.True(ReferenceEquals(after, given) || ReferenceEquals(after, fadingIn), "a finished, given-back entry is reused");
+        Assert.Equal("swing", after.Animation.Name);
+        Assert.False(after.Loop);
+        Assert.Equal(0f, after.TrackTime);
+        Assert.True(after.IsCurrent);
+        Assert.False(after.HasEnded);
+        Assert.Equal("still", kept.Animation.Name);
+        Assert.True(kept.HasEnded);
+    }
+
     private void Play(float seconds)
     {
         state.Update(seconds);

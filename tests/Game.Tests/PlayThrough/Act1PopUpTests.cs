@@ -1,10 +1,8 @@
 using Sipario.Engine;
 using Sipario.Engine.Content;
-using Sipario.Engine.Dialogue.UI;
 using Sipario.Engine.Hosting;
 using Sipario.Engine.Logging;
 using Sipario.Engine.Scene;
-using Sipario.Engine.UI;
 using Sipario.Game.Tests.Core;
 
 namespace Sipario.Game.Tests.PlayThrough;
@@ -64,28 +62,13 @@ public sealed class Act1PopUpTests
             seenOpening |= Main.Instance!.GameManager.LevelManager.CutScenesManager is CutScenesManagement m && m.RunningCutScenes.Any(c => c.IsLive() && c.IsExecuting && c.Owner.Name == "Opening");
             if (i % 20 == 0)
             {
-                AnswerMumsChat();
+                OpeningChat.Step(host);
             }
         }
 
         Assert.True(seenOpening && HasControl);
         host.RunFrames(30);
         return Main.Instance!.GameManager.LevelManager.CurLevel!;
-    }
-
-    /// <summary>The opening ends with Mum's chat on the phone: the first answer, then the phone's own button moves it on.</summary>
-    private void AnswerMumsChat()
-    {
-        var scene = host.Runtime.Scenes.Loaded[0];
-        var answer = scene.GetComponentsInScene<ResponseButton>().FirstOrDefault(b => b.Owner.ActiveInHierarchy && b.Response is not null);
-        if (answer?.Owner.GetComponent<Button>() is { } button)
-        {
-            button.Press();
-        }
-        else if (scene.FindByPath("GUI/Dialogue/PhoneChat") is { } phone && phone.GetComponentsInChildren<Button>(includeInactive: false).FirstOrDefault(b => b.Owner.Name == "ChatContinue" && b.Owner.ActiveInHierarchy) is { } next)
-        {
-            next.Press();
-        }
     }
 
     private static bool HasControl =>

@@ -288,7 +288,14 @@ def piazza_ground():
         y += rowh
         rowh = min(rowh + 3, 60)
     b.append(f'<rect width="{w}" height="10" fill="#7f6a52" opacity="0.6"/>')
-    svg("piazza_ground", w, h, "".join(b), "cobbles of the square; the rows grow towards the bottom so the floor seems to come closer")
+    # Drawn whole, stored as two halves: no image may be over 4096 px on a side.
+    half = w // 2
+    for name, left, side in (("piazza_ground_left", 0, "west"), ("piazza_ground_right", half, "east")):
+        tile = (f'<svg xmlns="http://www.w3.org/2000/svg" width="{half}" height="{h}" viewBox="{left} 0 {half} {h}">\n'
+                f'  <!-- cobbles of the square, its {side} half; the rows grow towards the bottom so the floor seems to come closer -->\n'
+                + "".join(b) + '</svg>\n')
+        with open(os.path.join(HERE, name + ".svg"), "w", encoding="utf-8") as f:
+            f.write(tile)
 
 
 def lamp_post():

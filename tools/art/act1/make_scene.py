@@ -132,7 +132,9 @@ def piazza_art():
         sprite("Theatre front", "piazza_theatre", (13, 0.3, 3), 0.8, "Background", 2),
         sprite("Corner house", "piazza_corner", (24, 0.3, 3), 1.0, "Background", 2),
     ]
-    floor = [sprite("Cobbles", "piazza_ground", (0, -7.4, 1.5), 1.2, None, 0)]
+    # The cobbles come in two halves that meet at x 0.
+    floor = [sprite("Cobbles west", "piazza_ground_left", (0, -7.4, 1.5), 1.2, None, 0, (1.0, 0.0)),
+             sprite("Cobbles east", "piazza_ground_right", (0, -7.4, 1.5), 1.2, None, 0, (0.0, 0.0))]
     # the coast bus of the opening scene, at the stop; the opening's timeline shows it and drives it off
     coach = sprite("Bus", "bus", (-13.5, 0.1, 1.2), 0.8, None, 1)
     coach["active"] = False

@@ -3,27 +3,26 @@ using BenchmarkDotNet.Attributes;
 using Sipario.Engine.Animation;
 using Sipario.Engine.Hosting;
 using Sipario.Engine.Physics2D;
-using Sipario.Engine.Scene;
 
 namespace Sipario.Bench;
 
 /// <summary>
-/// Physics steps with trigger contacts and a ground ray per walker, plus clip sampling, over an
-/// act-sized set of colliders; allocations per frame should stay at zero.
+/// One frame of many walkers over an act-sized ground with trigger zones: each walker's body moves,
+/// casts its ground probe the way characters do (from the middle of its capsule, every collider
+/// layer) and has its trigger contacts found, and a clip sways it. The cost per walker should stay
+/// flat from 10 to 1,000 walkers, and a frame allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsAnimationBenchmark
+public class WalkersBenchmark
 {
+    private const float Street = 200f;
     private readonly List<RayHit> hits = new();
     private HeadlessHost host = null!;
     private PhysicsWorld physics = null!;
     private KinematicBody[] walkers = null!;
     private int frame;
 
-    [Params(40)]
-    public int Triggers { get; set; }
-
-    [Params(20)]
+    [Params(10, 100, 1000)]
     public int Walkers { get; set; }
 
     [GlobalSetup]
@@ -32,12 +31,12 @@ public class PhysicsAnimationBenchmark
         host = new HeadlessHost(Path.GetTempPath(), seed: 3) { FrameDelta = 0.02f };
         var scene = host.Runtime.Scenes.CreateEmpty("Bench");
         var ground = scene.CreateObject("Ground").AddComponent<BoxCollider2D>();
-        ground.Size = new Vector2(500f, 1f);
-        ground.Offset = new Vector2(0f, -1f);
-        for (var i = 0; i < Triggers; i++)
+        ground.Size = new Vector2(Street + 20f, 2f);
+        ground.Offset = new Vector2(Street / 2f, -1f);
+        for (var i = 0; i < 40; i++)
         {
             var zone = scene.CreateObject($"Zone {i}");
-            zone.Transform.Position = new Vector3(i * 5f, 0f, 0f);
+            zone.Transform.Position = new Vector3(i * (Street / 40f), 0.5f, 0f);
             var box = zone.AddComponent<BoxCollider2D>();
             box.Size = new Vector2(3f, 3f);
             box.IsTrigger = true;
@@ -57,9 +56,13 @@ public class PhysicsAnimationBenchmark
         }
 
         physics = PhysicsWorld.Of(host.Runtime);
-        host.RunFrames(10);
+        for (var i = 0; i < 20; i++)
+        {
+            Frame();
+        }
     }
 
+    /// <summary>Every walker steps along the street and probes the ground, then the frame runs (one physics step).</summary>
     [Benchmark]
     public int Frame()
     {
@@ -67,9 +70,9 @@ public class PhysicsAnimationBenchmark
         var count = 0;
         for (var i = 0; i < walkers.Length; i++)
         {
-            var x = ((frame + (i * 37)) % 1000) * 0.2f;
-            walkers[i].Position = new Vector2(x, 0.6f);
-            count += physics.CastRayAll(walkers[i].Position, new Vector2(0f, -1f), hits, 2f, PhysicsLayers.AllLayers, includeTriggers: false);
+            var x = ((frame + (i * 37)) % 1000) * (Street / 1000f);
+            walkers[i].Position = new Vector2(x, 0.5f);
+            count += physics.CastRayAll(walkers[i].Position, new Vector2(0f, -1f), hits, 0.6f, PhysicsLayers.AllLayers, includeTriggers: false);
         }
 
         host.RunFrame();

@@ -1,0 +1,123 @@
+using Sipario.Engine.Content;
+using Sipario.Engine.Scene;
+using Sipario.Engine.Hosting;
+using Sipario.Engine.Input;
+using Sipario.Engine.Logging;
+
+namespace Sipario.Game.Tests.PlayThrough;
+
+/// <summary>
+/// A steady frame of act 1's square, with Lia walking and the crowd crossing it, allocates nothing:
+/// neither the frame's logic nor building its draw list.
+/// </summary>
+public sealed class Act1SquareAllocationTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "sipario-alloc-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink logs = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_steady_frame_of_the_square_walking_with_the_crowd_allocates_nothing()
+    {
+        var host = OpenSquare();
+
+        var crowd = Main.Instance!.GameManager.LevelManager.CurLevel!.CurSection!.CurZone!.Owner.GetComponentsInChildren<AICharacter_Crowd>();
+        Assert.True(crowd.Count >= 3, "the square has its crowd");
+
+        // Lia walks left and back: the first passes fill every cache and pool the walk needs (sound
+        // objects, animation entries, the physics cells the passers-by cross); the two passes after
+        // them, ten seconds of play, are measured.
+        for (var pass = 0; pass < 4; pass++)
+        {
+            Walk(host);
+        }
+
+        // The passers-by carry their bark triggers across the square: a minute of roaming files them
+        // into every physics cell they reach, so the grid has grown before the measure.
+        Hold(host, null, 60 * 60);
+
+        var crowdBefore = crowd.Select(c => c.Transform.Position.X).ToList();
+        var frames = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            frames += Walk(host);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var crowdWalked = crowd.Where((c, i) => MathF.Abs(c.Transform.Position.X - crowdBefore[i]) > 0.3f).Count();
+
+        Assert.Equal("Piazza", Main.Instance.GameManager.LevelManager.CurLevel!.CurSection!.CurZone!.Name);
+        Assert.True(crowdWalked >= 2, $"the crowd walks while the frames are measured ({crowdWalked} moved)");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over {frames} frames ({allocated / (double)frames:0.#} a frame)");
+        Assert.Empty(logs.Errors);
+    }
+
+    private HeadlessHost OpenSquare()
+    {
+        var log = new Log();
+        log.AddSink(logs);
+        // A plain run (no authoring switches, so no debug tracing): started from the main menu as a player does.
+        var host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: data, log: log);
+        GameAssembly.Install(host.Runtime);
+        host.Runtime.Scenes.Load("startup");
+        host.RunFrames(5);
+        var menu = (GuiPanel_MainMenu)Main.Instance!.MainMenuManager.Panel_MainMenu!;
+        menu.GetPage<GuiPanel_MainMenu_Root>()!.Btn_StartGame!.Press();
+        host.RunFrames(5);
+        menu.GetPage<GuiPanel_MainMenu_PageAtti>()!.Btn_StartGame!.Press();
+        for (var i = 0; i < 60 * 90 && !InSquareWithControl(); i++)
+        {
+            host.RunFrame();
+            if (i % 20 == 0)
+            {
+                OpeningChat.Step(host);
+            }
+        }
+
+        Assert.True(InSquareWithControl(), "the act opens on the square and hands control to the player");
+        return host;
+    }
+
+    private static bool InSquareWithControl()
+    {
+        var level = Main.Instance?.GameManager.LevelManager.CurLevel;
+        if (level?.CurSection?.CurZone?.Name != "Piazza" || level.IsTravelling)
+        {
+            return false;
+        }
+
+        var cutScenes = Main.Instance!.GameManager.LevelManager.CutScenesManager as CutScenesManagement;
+        var gui = Assert.IsType<GuiManagement>(Main.Instance.GuiManager);
+        return cutScenes?.RunningCutScenes.Any(c => c.IsLive() && c.IsExecuting) != true && !gui.Dialogue_IsConversationPlaying("");
+    }
+
+    /// <summary>Lia walks left, stands, then walks back right, each frame with its draw list built.</summary>
+    private static int Walk(HeadlessHost host)
+    {
+        return Hold(host, Key.Left, 120) + Hold(host, null, 60) + Hold(host, Key.Right, 120);
+    }
+
+    private static int Hold(HeadlessHost host, Key? key, int frames)
+    {
+        if (key is { } held)
+        {
+            host.Input.KeysHeld.Add(held);
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            host.RunFrameAndDraw();
+        }
+
+        host.Input.KeysHeld.Clear();
+        return frames;
+    }
+}
