@@ -7,20 +7,29 @@ namespace Sipario.Game.Tests.PlayThrough;
 public sealed class Act1ControlsTests
 {
     [Fact]
-    public void Lia_stays_in_the_picture_at_both_ends_of_the_square_and_of_each_room()
+    public void Lia_stays_in_the_picture_at_both_ends_of_the_square_and_of_each_room_and_the_arrows_stay_after_doors()
     {
         using var act = new Act1Session();
+        AssertArrowsDrawn(act);
         AssertStaysInPicture(act, "Piazza");
 
         // The checks end at the square's left edge: the home door is to the right.
         act.WalkUntilButtonShows("HomeDoor button", Key.Right);
         act.Travel("HomeDoor button", "Apartment");
+        AssertArrowsDrawn(act);
         AssertStaysInPicture(act, "Apartment");
         act.Travel("Door button", "Piazza");
+        AssertArrowsDrawn(act);
 
         act.WalkUntilButtonShows("CafeDoor button", Key.Left);
         act.Travel("CafeDoor button", "Cafe");
         AssertStaysInPicture(act, "Cafe");
+    }
+
+    private static void AssertArrowsDrawn(Act1Session act)
+    {
+        Assert.NotEmpty(act.Quads("ArrowLeft"));
+        Assert.NotEmpty(act.Quads("ArrowRight"));
     }
 
     private static void AssertStaysInPicture(Act1Session act, string zone)
