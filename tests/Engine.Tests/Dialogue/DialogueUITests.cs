@@ -37,7 +37,8 @@ public sealed class DialogueUITests : IDisposable
         playerPanel = world.Create("Player", root).AddComponent<SubtitlePanel>();
         menu = world.Create("Menu", root).AddComponent<MenuPanel>();
         var template = world.Create("Button", menu.Owner);
-        template.AddComponent<ResponseButton>();
+        // These tests choose at once: the answers are armed as soon as they show.
+        template.AddComponent<ResponseButton>().ArmDelay = 0f;
         template.AddComponent<ScreenLabel>();
         template.SetActive(false);
         menu.ResponseButtonTemplate = template;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Sipario.Engine.Dialogue;
 using Sipario.Engine.Input;
+using Sipario.Engine.UI;
+using Sipario.Game.Tests.Core;
 
 namespace Sipario.Game.Tests.PlayThrough;
 
@@ -24,6 +27,81 @@ public sealed class Act1ControlsTests
         act.WalkUntilButtonShows("CafeDoor button", Key.Left);
         act.Travel("CafeDoor button", "Cafe");
         AssertStaysInPicture(act, "Cafe");
+    }
+
+    [Fact]
+    public void Fast_taps_over_appearing_answers_choose_nothing_and_the_keys_then_choose_with_a_visible_focus()
+    {
+        using var act = new Act1Session();
+        act.WalkUntilButtonShows("Dario button", Key.Right);
+        act.ClickButton("Dario button");
+        Assert.True(act.PlayUntilAnswers(), "Dario's answer menu shows");
+        var answers = act.Answers();
+        Assert.Equal(2, answers.Count);
+
+        // A tap 0.1 s after the answers appeared, and a press begun then and let go later, choose nothing.
+        var first = act.LabelPoint(answers[0].Text);
+        act.Host.RunFrames(6);
+        act.Host.ClickAt(first);
+        act.Host.ClickNext(first);
+        act.Host.RunFrame();
+        act.Host.RunFrames(40);
+        act.Host.RunFrames(2);
+        Assert.Equal(2, act.Answers().Count);
+
+        // The taps left the focus on the first answer; Down moves it to the second, with the focus tint; Enter chooses it.
+        act.Press(Key.Down);
+        var second = act.Answers()[1];
+        var button = second.Owner.GetComponent<Button>()!;
+        Assert.True(button.IsSelected);
+        Assert.Equal(button.SelectedColor, button.TargetGraphic!.Tint);
+        var chosen = second.Text;
+        act.Press(Key.Enter);
+        act.Host.RunFrames(5);
+        Assert.Empty(act.Answers());
+        Assert.Equal(chosen, Act1Session.Gui.CurDialogueUI is DialogueSystem_CustomizedBase ui ? ui.LastResponseChosen?.Text : null);
+    }
+
+    [Fact]
+    public void Esc_opens_and_closes_the_menu_and_Resume_over_a_line_does_not_end_the_line()
+    {
+        using var act = new Act1Session();
+        act.WalkUntilButtonShows("Dario button", Key.Right);
+        act.ClickButton("Dario button");
+        var runner = DialogueRunner.Of(act.Host.Runtime);
+        for (var i = 0; i < 60 * 15 && runner.IsLineShowing is false; i++)
+        {
+            act.Host.RunFrame();
+        }
+
+        act.Host.RunFrames(30);
+        var line = runner.CurrentState!.Subtitle.Text;
+        var menu = Main.Instance!.MainMenuManager;
+
+        act.Press(Key.Escape);
+        act.Host.RunFrames(60);
+        Assert.Equal(GuiStatusEnum.Active, menu.Status);
+        act.Host.ClickAt(act.Host.Centre("BtnResume"));
+        act.Host.RunFrames(60);
+        Assert.Equal(GuiStatusEnum.Deactivated, menu.Status);
+        Assert.Equal(line, runner.CurrentState!.Subtitle.Text);
+
+        // The keys reach the menu's buttons: Down focuses Resume, Enter presses it; again the line stays.
+        act.Press(Key.Escape);
+        act.Host.RunFrames(60);
+        act.Press(Key.Down);
+        Assert.Equal("BtnResume", Engine.UI.UiSystem.Of(act.Host.Runtime).Events.SelectedObject?.Name);
+        act.Press(Key.Enter);
+        act.Host.RunFrames(60);
+        Assert.Equal(GuiStatusEnum.Deactivated, menu.Status);
+        Assert.Equal(line, runner.CurrentState!.Subtitle.Text);
+
+        act.Press(Key.Escape);
+        act.Host.RunFrames(60);
+        act.Press(Key.Escape);
+        act.Host.RunFrames(60);
+        Assert.Equal(GuiStatusEnum.Deactivated, menu.Status);
+        Assert.Equal(line, runner.CurrentState!.Subtitle.Text);
     }
 
     private static void AssertArrowsDrawn(Act1Session act)

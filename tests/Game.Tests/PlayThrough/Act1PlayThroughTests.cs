@@ -226,6 +226,12 @@ public sealed class Act1PlayThroughTests : IDisposable
             }
 
             var buttons = host.Runtime.Scenes.Loaded[0].GetComponentsInScene<ResponseButton>().Where(b => b.Owner.ActiveInHierarchy && b.Response is not null).ToList();
+            if (buttons.Count > 0 && !buttons.All(b => b.IsArmed))
+            {
+                // A player reads the answers before tapping one; they take no tap before that.
+                continue;
+            }
+
             if (buttons.Count == 1 && (next >= answers.Length || buttons[0].Text != answers[next]))
             {
                 // Lia's own line is offered as a single answer: clicking it says it.

@@ -44,6 +44,12 @@ public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPres
     /// <summary>Usable now: its own switch and every canvas group above it allow it.</summary>
     public bool IsInteractable => interactable && Owner is not null && CanvasGroup.AllowsInteraction(Owner);
 
+    /// <summary>
+    /// Whether the keyboard reaches this control: arrows and Tab move the selection among such
+    /// controls of the top-most canvas that has any, Enter or Space presses the selected one.
+    /// </summary>
+    public bool KeyboardNavigable { get; set; }
+
     public bool IsHovered { get; private set; }
 
     public bool IsPressed { get; private set; }
@@ -90,6 +96,11 @@ public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPres
     {
         IsSelected = false;
         UpdateLook();
+    }
+
+    /// <summary>The keyboard's Enter or Space on the selected control; controls that act on a press override it.</summary>
+    public virtual void KeyboardSubmit()
+    {
     }
 
     /// <summary>Makes this control the selected object of the UI.</summary>
