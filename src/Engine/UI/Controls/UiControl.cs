@@ -50,6 +50,9 @@ public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPres
     /// </summary>
     public bool KeyboardNavigable { get; set; }
 
+    /// <summary>How much larger the control is drawn while selected, so the keyboard's focus shows on any art (1 = unchanged).</summary>
+    public float SelectedScale { get; set; } = 1f;
+
     public bool IsHovered { get; private set; }
 
     public bool IsPressed { get; private set; }
@@ -127,6 +130,15 @@ public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPres
 
     private void UpdateLook()
     {
+        if (SelectedScale != 1f && Owner is not null)
+        {
+            var scale = IsSelected && IsInteractable ? SelectedScale : 1f;
+            if (Transform.LocalScale.X != scale)
+            {
+                Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+            }
+        }
+
         if (TargetGraphic is not { } graphic || graphic.IsDestroyed)
         {
             return;
