@@ -171,7 +171,8 @@ public sealed class DialogueRunner
 
         menuShowing = false;
         view?.HideResponses();
-        var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true;
+        var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true
+            || (view?.SkipChosenLineShownOnButton == true && response.Text == GetText(response.Destination));
         Enter(response.Destination, show: !skip);
         if (skip)
         {

@@ -141,6 +141,21 @@ public sealed class DialogueUITests : IDisposable
         Assert.False(playerPanel.IsVisible);
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("Say hi", true)]
+    public void An_answer_whose_button_showed_its_whole_line_is_not_said_again(string menuText, bool saidAgain)
+    {
+        ui.SkipChosenLineShownOnButton = true;
+        runner.Database!.FindConversation("Talk")!.Entries.First(e => e.Id == 2).MenuText.Default = menuText;
+        runner.StartConversation("Talk");
+        ui.OnContinue();
+        menu.Buttons.First(b => b.Response!.Destination.Id == 2).Click();
+
+        Assert.Equal(saidAgain, playerPanel.IsVisible);
+        Assert.Equal(saidAgain ? "Hi" : "Fine", saidAgain ? playerPanel.ShownText : npcPanel.ShownText);
+    }
+
     private sealed class CountingUI : DialogueUI
     {
         private Response? deferred;
