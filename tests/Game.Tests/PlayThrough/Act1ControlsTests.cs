@@ -104,6 +104,25 @@ public sealed class Act1ControlsTests
         Assert.Equal(line, runner.CurrentState!.Subtitle.Text);
     }
 
+    [Fact]
+    public void The_door_buttons_of_the_square_move_with_their_house_fronts_as_the_camera_pans()
+    {
+        using var act = new Act1Session();
+        act.WalkUntilButtonShows("HomeDoor button", Key.Right);
+        var offsets = new List<float>();
+        for (var i = 0; i < 2; i++)
+        {
+            // Lia walks on past the door: the camera follows and stands at another place.
+            act.Hold(Key.Right, 60 * 2);
+            act.Host.RunFrames(60 * 4);
+            var front = HostPointer.Centre(act.Quads("Home front"));
+            var button = HostPointer.Centre(act.Quads("HomeDoor button"));
+            offsets.Add(button.X - front.X);
+        }
+
+        Assert.True(MathF.Abs(offsets[0] - offsets[1]) < 3f, $"the home door's button keeps its place on the house front: offsets {offsets[0]} and {offsets[1]} px");
+    }
+
     private static void AssertArrowsDrawn(Act1Session act)
     {
         Assert.NotEmpty(act.Quads("ArrowLeft"));

@@ -97,8 +97,15 @@ def active(path, on):
 
 # ---------------------------------------------------------------- anchors
 
+# the game camera stands this far in front of the characters' plane (the zones' zoom)
+CAMERA_DISTANCE = 12.4
+
+
 def anchor(name, pos, kind, icon, settings, stand=(0.0, 0.0), reach="Indifferent", btn_y=3.2, active_=True,
-           proximity=True):
+           proximity=True, depth=-1.0):
+    """An anchor with its button at btn_y; depth puts the button on the plane of what it belongs to (a house front
+    at z 3), so it stays over it at every camera position, and grows with the distance to look the same size."""
+    scale = round(0.01 * (CAMERA_DISTANCE + depth) / (CAMERA_DISTANCE - 1.0), 5)
     comp = {"type": kind, "Btn_Interact": f"./Canvas/{name} button", "Icon": f"./Canvas/{name} button/Icon",
             "InteractInputMode": "Click",
             "InteractCharacterMode": "NeedCharacterProximity" if proximity else "NoProximity",
@@ -108,7 +115,7 @@ def anchor(name, pos, kind, icon, settings, stand=(0.0, 0.0), reach="Indifferent
          "components": [comp, {"type": "CanvasGroup"},
                         {"type": "ClipPlayer", "Clips": ["animations/anchors/Transition_Anchor_ClickSpring.clip.json"]}],
          "children": [
-             {"name": "Canvas", "position": [0, btn_y, -1], "scale": [0.01, 0.01, 1],
+             {"name": "Canvas", "position": [0, btn_y, depth], "scale": [scale, scale, 1],
               "components": [{"type": "RectTransform", "SizeDelta": [110, 110]},
                              {"type": "Canvas", "RenderMode": "World", "SortingOrder": -10}],
               "children": [{"name": f"{name} button",
@@ -125,17 +132,17 @@ def anchor(name, pos, kind, icon, settings, stand=(0.0, 0.0), reach="Indifferent
     return o
 
 
-def door(name, pos, target, stand=(0.0, 0.0), reach="Indifferent", active_=True):
+def door(name, pos, target, stand=(0.0, 0.0), reach="Indifferent", active_=True, depth=-1.0):
     return anchor(name, pos, "AnchorPoint_ZonePortal", "door",
                   {"TargetZonePortal": ZONES_PATH + target,
                    "Events_OnInteract": {"Events": [sev(call("sfx", ["Door", 0, 0.8]))]}},
-                  stand, reach, 3.4, active_)
+                  stand, reach, 3.4, active_, depth=depth)
 
 
-def examine(name, pos, title, stand=(0.0, 0.0), reach="Indifferent", extra=None, btn_y=2.2, active_=True):
+def examine(name, pos, title, stand=(0.0, 0.0), reach="Indifferent", extra=None, btn_y=2.2, active_=True, depth=-1.0):
     events = [sev(x) for x in (extra or [])] + [sev(talk(title, False))]
     return anchor(name, pos, "AnchorPoint_Examine", "examine", {"Events_OnInteract": {"Events": events}},
-                  stand, reach, btn_y, active_)
+                  stand, reach, btn_y, active_, depth=depth)
 
 
 def person(name, pos, cutscene, stand, reach, btn_y=3.4):
@@ -164,10 +171,11 @@ def plain_anchor(name, x, y=0.0):
 
 def piazza():
     return {"music": 0.7, "anchors": {
-        "HomeDoor": door("HomeDoor", (2.5, 0), "Apartment/Anchors/Door"),
-        "CafeDoor": door("CafeDoor", (-5.6, 0), "Cafe/Anchors/Door"),
-        "TheatreDoor": examine("TheatreDoor", (13, 0), "ACT1/Examine/TheatreDoor", btn_y=3.6),
-        "StageDoor": door("StageDoor", (14.6, 0), "Theatre/Anchors/Door", active_=False),
+        # the doors and shutters are drawn on the house fronts at z 3: their buttons sit on that plane
+        "HomeDoor": door("HomeDoor", (2.5, 0), "Apartment/Anchors/Door", depth=3.0),
+        "CafeDoor": door("CafeDoor", (-5.6, 0), "Cafe/Anchors/Door", depth=3.0),
+        "TheatreDoor": examine("TheatreDoor", (13, 0), "ACT1/Examine/TheatreDoor", btn_y=3.6, depth=3.0),
+        "StageDoor": door("StageDoor", (14.6, 0), "Theatre/Anchors/Door", active_=False, depth=3.0),
         "Dario": person("Dario", (11.4, 0), "Dario", (-1.3, 0), "Right"),
         "DarioAgain": chat("DarioAgain", (11.4, 0), "ACT1/Dario/Again", (-1.3, 0), "Right", active_=False),
         "Opening": trigger("Opening", -16, "Opening"),
