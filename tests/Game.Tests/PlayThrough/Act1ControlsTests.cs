@@ -105,10 +105,24 @@ public sealed class Act1ControlsTests
     }
 
     [Fact]
-    public void The_door_buttons_of_the_square_move_with_their_house_fronts_as_the_camera_pans()
+    public void The_door_buttons_of_the_square_move_with_their_house_fronts_and_the_picture_edge_never_cuts_them()
     {
         using var act = new Act1Session();
-        act.WalkUntilButtonShows("HomeDoor button", Key.Right);
+        // From the first frame the home door's button is drawn in the picture, the edge never cuts it.
+        act.Host.Input.KeysHeld.Add(Key.Right);
+        for (var i = 0; i < 60 * 30 && !act.InView("HomeDoor button"); i++)
+        {
+            act.Host.RunFrame();
+            var quads = act.Quads("HomeDoor button");
+            var view = act.Viewport;
+            if (quads.Count > 0 && quads.Max(q => MathF.Max(q.P0.X, q.P2.X)) > view.X && quads.Min(q => MathF.Min(q.P0.X, q.P2.X)) < view.X + view.Width)
+            {
+                Assert.True(quads.Min(q => MathF.Min(q.P0.X, q.P2.X)) >= view.X && quads.Max(q => MathF.Max(q.P0.X, q.P2.X)) <= view.X + view.Width, $"the button is whole at frame {i}: {quads.Min(q => MathF.Min(q.P0.X, q.P2.X))}..{quads.Max(q => MathF.Max(q.P0.X, q.P2.X))} in {view.X}..{view.X + view.Width}");
+            }
+        }
+
+        act.Host.Input.KeysHeld.Clear();
+        act.Host.RunFrames(60);
         var offsets = new List<float>();
         for (var i = 0; i < 2; i++)
         {
