@@ -137,6 +137,50 @@ public sealed class Act1ControlsTests
         Assert.True(MathF.Abs(offsets[0] - offsets[1]) < 3f, $"the home door's button keeps its place on the house front: offsets {offsets[0]} and {offsets[1]} px");
     }
 
+    [Fact]
+    public void Speech_boxes_keep_inside_the_picture_and_off_the_faces_of_Lia_and_the_person_she_talks_to()
+    {
+        using var act = new Act1Session();
+        act.WalkUntilButtonShows("Dario button", Key.Right);
+        act.ClickButton("Dario button");
+        var runner = DialogueRunner.Of(act.Host.Runtime);
+        var lines = 0;
+        for (var frame = 0; frame < 60 * 60 && !runner.IsMenuShowing; frame++)
+        {
+            act.Host.RunFrame();
+            if (!runner.IsLineShowing || frame % 20 != 0)
+            {
+                continue;
+            }
+
+            act.Host.RunFrames(30);
+            var box = Box(act.Quads("Line"));
+            var view = act.Viewport;
+            Assert.True(box.X >= view.X + 16f && box.XMax <= view.X + view.Width - 16f && box.Y >= view.Y + 16f && box.YMax <= view.Y + view.Height - 16f, $"the box {box} keeps a margin in {view}");
+            foreach (var who in new[] { "Lia", "Dario" })
+            {
+                var face = Box(act.Quads(who + "/head"));
+                Assert.False(Overlap(face, box), $"{runner.CurrentState!.Subtitle.Text}: the box {box} covers {who}'s face {face}");
+            }
+
+            lines++;
+            act.Press(Key.Enter);
+        }
+
+        Assert.True(lines >= 2, "Dario's lines were seen");
+    }
+
+    private static Engine.Mathematics.RectF Box(List<Engine.Rendering.DrawCommand> quads)
+    {
+        Assert.NotEmpty(quads);
+        var xs = quads.SelectMany(q => new[] { q.P0.X, q.P1.X, q.P2.X, q.P3.X }).ToList();
+        var ys = quads.SelectMany(q => new[] { q.P0.Y, q.P1.Y, q.P2.Y, q.P3.Y }).ToList();
+        return new Engine.Mathematics.RectF(xs.Min(), ys.Min(), xs.Max() - xs.Min(), ys.Max() - ys.Min());
+    }
+
+    private static bool Overlap(Engine.Mathematics.RectF a, Engine.Mathematics.RectF b) =>
+        MathF.Min(a.XMax, b.XMax) > MathF.Max(a.X, b.X) && MathF.Min(a.YMax, b.YMax) > MathF.Max(a.Y, b.Y);
+
     private static void AssertArrowsDrawn(Act1Session act)
     {
         Assert.NotEmpty(act.Quads("ArrowLeft"));
