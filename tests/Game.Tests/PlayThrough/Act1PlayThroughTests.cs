@@ -98,8 +98,8 @@ public sealed class Act1PlayThroughTests : IDisposable
         Assert.True(Flag(Var.Act1_7));
         var status = Main.Instance.GameManager.GameProgressManager.CurGameStatus;
         Assert.Equal(1, status.GetVariable(Var.GameData)!.FirstValue!.ReachedLevelID);
-        // Polite to Dario and asking about Teo raise the score; curt lowers it again.
-        Assert.Equal(curt ? 0f : 2f, status.GetVariable(Var.GameResponsesPercentage)!.Values[0].FloatValue);
+        // Polite to Dario raises the score and curt lowers it; Marta's two answers are both kind and leave it.
+        Assert.Equal(curt ? -1f : 1f, status.GetVariable(Var.GameResponsesPercentage)!.Values[0].FloatValue);
         Assert.Equal(GuiStatusEnum.Active, Main.Instance.MainMenuManager.Status);
         Assert.Empty(logs.Errors);
     }

@@ -43,6 +43,8 @@ K = {
 
 # progress variables
 SCORE, PROGRAMME, MARTA, TEO, RUDE, PROMISES, UNLOCKED, AGREES = 11, 101, 102, 103, 104, 105, 106, 107
+# whether Lia has already met Marta, and Bruno: a second visit has lines of its own
+MET_MARTA, MET_BRUNO = 108, 109
 ADD, SUB, MUL = 1, 2, 3
 GREATER, GREATEREQUAL = 5, 7
 
@@ -174,7 +176,8 @@ def piazza():
         # the doors and shutters are drawn on the house fronts at z 3: their buttons sit on that plane
         "HomeDoor": door("HomeDoor", (2.5, 0), "Apartment/Anchors/Door", depth=3.0),
         "CafeDoor": door("CafeDoor", (-5.6, 0), "Cafe/Anchors/Door", depth=3.0),
-        "TheatreDoor": examine("TheatreDoor", (13, 0), "ACT1/Examine/TheatreDoor", btn_y=3.6, depth=3.0),
+        # Lia looks at the shutters from beside Dario, not from inside him
+        "TheatreDoor": examine("TheatreDoor", (13, 0), "ACT1/Examine/TheatreDoor", (2.0, 0), "Left", btn_y=3.6, depth=3.0),
         "StageDoor": door("StageDoor", (14.6, 0), "Theatre/Anchors/Door", active_=False, depth=3.0),
         "Dario": person("Dario", (11.4, 0), "Dario", (-1.3, 0), "Right"),
         "DarioAgain": chat("DarioAgain", (11.4, 0), "ACT1/Dario/Again", (-1.3, 0), "Right", active_=False),
@@ -187,18 +190,20 @@ def apartment():
         "Door": door("Door", (-6.5, 0), "Piazza/Anchors/HomeDoor"),
         "ProgrammeBox": examine("ProgrammeBox", (4.0, 0), "ACT1/Examine/ProgrammeBox", (-1.0, 0), "Right",
                                 [set_bool(PROGRAMME, True)], btn_y=2.6),
-        "Window": examine("Window", (-0.9, 0), "ACT1/Examine/Window", btn_y=2.3),
-        "PhoneCharger": examine("PhoneCharger", (0.7, 0), "ACT1/Examine/Charger", btn_y=0.9),
-        "Pina": person("Pina", (0.5, 1.5), "Pina", (-0.3, -1.5), "Right", btn_y=2.9),
-        "PinaAgain": chat("PinaAgain", (0.5, 1.5), "ACT1/Pina/Again", (-0.3, -1.5), "Right", 2.9, active_=False),
+        # Lia stands beside what she looks at, so its button stays clear of her face and Pina stays in view
+        "Window": examine("Window", (-0.9, 0), "ACT1/Examine/Window", (-2.0, 0), "Right", btn_y=2.3),
+        "PhoneCharger": examine("PhoneCharger", (0.7, 0), "ACT1/Examine/Charger", (-1.4, 0), "Right", btn_y=2.2),
+        "Pina": person("Pina", (0.5, 1.5), "Pina", (-2.6, -1.5), "Right", btn_y=2.9),
+        "PinaAgain": chat("PinaAgain", (0.5, 1.5), "ACT1/Pina/Again", (-2.6, -1.5), "Right", 2.9, active_=False),
     }}
 
 
 def cafe():
     return {"music": 0.5, "anchors": {
         "Door": door("Door", (-6.6, 0), "Piazza/Anchors/CafeDoor"),
-        "Marta": person("Marta", (-3.2, 0), "Marta", (1.4, 0), "Left"),
-        "MartaAgain": chat("MartaAgain", (-3.2, 0), "ACT1/Marta/Again", (1.4, 0), "Left", active_=False),
+        # Lia stands past the counter's end, in front of it, not behind it beside Marta
+        "Marta": person("Marta", (-3.2, 0), "Marta", (3.4, 0), "Left"),
+        "MartaAgain": chat("MartaAgain", (-3.2, 0), "ACT1/Marta/Again", (3.4, 0), "Left", active_=False),
         "Teo": chat("Teo", (5.6, 0), "ACT1/Teo/Phone", (-1.4, 0), "Right"),
         "TeoAsk": {**person("TeoAsk", (5.6, 0), "Teo", (-1.4, 0), "Right"), "active": False},
         "TeoDone": chat("TeoDone", (5.6, 0), "ACT1/Teo/Done", (-1.4, 0), "Right", active_=False),
@@ -288,11 +293,12 @@ def block_input():
     return tev(call("block", ["", 0, "true", "true", "false"], [""]))
 
 
-def choice_bridge(tl, title, flag, second_value):
+def choice_bridge(tl, title, flag, second_value, scored=True):
     """Plays an answer menu and writes which answer was taken into a progress flag.
 
     The score is divided by 16 first, so that whatever it was (|score| < 8) the answer's +1 or -1 decides its sign;
-    afterwards it is put back and the answer's step added again. Halving and doubling by 16 are exact in binary."""
+    afterwards it is put back and, for a scored choice, the answer's step added again. A choice between two kind
+    answers is not scored. Halving and doubling by 16 are exact in binary."""
     tl.at("Make room for the answer", tev(op(SCORE, MUL, 0.0625)))
     tl.at("Answer " + title, tev(talk(title)))
     taken = call("is_num", [SCORE, GREATER, 0])
@@ -300,8 +306,8 @@ def choice_bridge(tl, title, flag, second_value):
           tev(set_bool(flag, second_value), taken, set_bool(flag, not second_value)),
           tev(op(SCORE, SUB, 1), taken, op(SCORE, ADD, 1)),
           tev(op(SCORE, MUL, 16)),
-          tev(op(SCORE, ADD, 1) if second_value else op(SCORE, SUB, 1), is_bool(flag),
-              op(SCORE, SUB, 1) if second_value else op(SCORE, ADD, 1)))
+          *([tev(op(SCORE, ADD, 1) if second_value else op(SCORE, SUB, 1), is_bool(flag),
+                 op(SCORE, SUB, 1) if second_value else op(SCORE, ADD, 1))] if scored else []))
 
 
 def own(main):
@@ -335,6 +341,8 @@ def opening():
     tl.at("Back to Lia", tev(active(zone("Piazza/Planes/Backdrop/Bus"), False)), *back_to_lia(0),
           tev(call("fade_in", [1.5, "false"])))
     tl.wait(1.6)
+    # captions over the square: why Lia is here and where to begin
+    tl.at("Why Lia is here", tev(talk("ACT1/Opening/Why", ui=1)))
     finish(tl)
     return tl
 
@@ -351,13 +359,15 @@ def dario():
 
 def marta():
     tl = Timeline("Marta")
-    tl.at("Marta greets", tev(talk("ACT1/Marta/Cafe")))
+    tl.at("Marta greets", tev(talk("ACT1/Marta/Back"), is_bool(MET_MARTA), talk("ACT1/Marta/Cafe")))
+    tl.at("Marta has met Lia", tev(set_bool(MET_MARTA, True)))
     found = 2.0
     tl.at("Programme?", tev(call("goto_time", [found, "false"]), is_bool(PROGRAMME), talk("ACT1/Marta/Sceptical")))
     finish(tl)
     tl.at("The programme", tev(talk("ACT1/Marta/Programme")), t=found)
     tl.at("Marta is in", tev(set_bool(MARTA, True)), tev(op(PROMISES, ADD, 1)))
-    choice_bridge(tl, "ACT1/Marta/TeoChoice", TEO, True)
+    # thanking her and asking about Teo are both kind: the choice does not move the score
+    choice_bridge(tl, "ACT1/Marta/TeoChoice", TEO, True, scored=False)
     tl.at("Teo's promise", tev(op(PROMISES, ADD, 1), is_bool(TEO)))
     tl.at("Marta answers", tev(talk("ACT1/Marta/Teo"), is_bool(TEO), talk("ACT1/Marta/Thanks")))
     tl.at("Marta and Teo wait", tev(active(zone("Cafe/Anchors/Marta"), False)), tev(active(zone("Cafe/Anchors/MartaAgain"), True)),
@@ -388,16 +398,15 @@ def pina():
 
 def bruno():
     tl = Timeline("Bruno")
-    tl.at("Dark stalls", block_input(),
+    # the work light stays off until Bruno agrees, on every visit
+    tl.at("Dark stalls", block_input(), tev(active(zone("Theatre/Planes/Backdrop/Work light"), False)),
           tev(call("cam_follow", ["", "", 0], ["./Camera 0", zone("Theatre/Anchors/Bruno")])))
     # the travel's fade-in lasts a second; then the camera pushes in on Bruno
     tl.wait(1.2)
     tl.at("Push in", own(call("cam_prio", [0, 3])))
     tl.wait(3.2)
-    tl.at("Bruno speaks", tev(talk("ACT1/Bruno/Stalls")))
-    tl.at("Lights down", tev(call("fade_out", [0.8, "true"])))
-    tl.at("Work lights up", tev(active(zone("Theatre/Planes/Backdrop/Work light"), True)), tev(call("fade_in", [2.5, "false"])))
-    tl.wait(2.6)
+    tl.at("Bruno speaks", tev(talk("ACT1/Bruno/Back"), is_bool(MET_BRUNO), talk("ACT1/Bruno/Stalls")))
+    tl.at("Bruno has met Lia", tev(set_bool(MET_BRUNO, True)))
     tl.at("Marta?", tev(talk("ACT1/Bruno/Marta"), is_bool(MARTA), talk("ACT1/Bruno/Nobody")))
     tl.at("Lights?", tev(talk("ACT1/Bruno/Teo"), is_bool(TEO), talk("ACT1/Bruno/NoLights")))
     tl.at("Dario?", tev(talk("ACT1/Bruno/Dario"), is_bool(RUDE)))
@@ -409,8 +418,11 @@ def bruno():
     # not reached when the act ends: the jump above skips these clips
     tl.at("Back to the square's camera", *back_to_lia(0))
     finish(tl)
+    tl.at("Lights down", tev(call("fade_out", [0.8, "true"])), t=ending)
+    tl.at("Work lights up", tev(active(zone("Theatre/Planes/Backdrop/Work light"), True)), tev(call("fade_in", [2.5, "false"])))
+    tl.wait(2.6)
     tl.at("The curtain", tev(active(zone("Theatre/Planes/Backdrop/Curtain gap"), True)),
-          tev(call("cam_follow", ["", "", 2], ["./Camera 0", zone("Theatre/Anchors/Curtain")])), t=ending)
+          tev(call("cam_follow", ["", "", 2], ["./Camera 0", zone("Theatre/Anchors/Curtain")])))
     tl.wait(2.2)
     tl.at("Dust in the light", tev(talk("ACT1/Ending")))
     tl.at("Curtain", tev(call("fade_out", [2, "true"])))
