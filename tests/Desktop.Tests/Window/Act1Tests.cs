@@ -11,7 +11,7 @@ public sealed class Act1Tests
 
     // The café's wall, Marta's talk button there and the speech panel's paper.
     private static readonly Rgb CafeWall = new(208, 127, 97);
-    private static readonly (int X, int Y) CafeDoorButton = (1002, 307);
+    private static readonly (int X, int Y) CafeDoorButton = (903, 320);
     private static readonly (int X, int Y) MartaButton = (362, 307);
     private static readonly Rgb Paper = new(255, 248, 236);
 

@@ -11,9 +11,10 @@ public sealed class CutsceneConversationTests
     // Places at 1280x720 from the top-left, and the colours that tell the panels apart.
     private static readonly (int X, int Y) SundayButton = (947, 262);
     private static readonly (int X, int Y) YesResponse = (640, 631);
-    private static readonly (int X, int Y) Sky = (640, 150);
-    private static readonly Rgb TitlePaper = new(244, 237, 226);
-    private static readonly Rgb ResponseBlue = new(142, 200, 230);
+    // A point of the title card's paper above the title, and the answers' paper.
+    private static readonly (int X, int Y) Sky = (640, 230);
+    private static readonly Rgb TitlePaper = new(255, 246, 232);
+    private static readonly Rgb ResponseBlue = new(243, 226, 191);
     private static readonly Rgb Hair = new(90, 50, 38);
 
     private readonly XDisplay display;
