@@ -178,7 +178,8 @@ def piazza():
         "CafeDoor": door("CafeDoor", (-5.6, 0), "Cafe/Anchors/Door", depth=3.0),
         # Lia looks at the shutters from beside Dario, not from inside him
         "TheatreDoor": examine("TheatreDoor", (13, 0), "ACT1/Examine/TheatreDoor", (2.0, 0), "Left", btn_y=3.6, depth=3.0),
-        "StageDoor": door("StageDoor", (14.6, 0), "Theatre/Anchors/Door", active_=False, depth=3.0),
+        # the wooden stage door is the right-hand arch of the theatre's front
+        "StageDoor": door("StageDoor", (16.4, 0), "Theatre/Anchors/Door", active_=False, depth=3.0),
         "Dario": person("Dario", (11.4, 0), "Dario", (-1.3, 0), "Right"),
         "DarioAgain": chat("DarioAgain", (11.4, 0), "ACT1/Dario/Again", (-1.3, 0), "Right", active_=False),
         "Opening": trigger("Opening", -16, "Opening"),
