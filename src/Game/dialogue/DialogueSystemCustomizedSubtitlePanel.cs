@@ -78,9 +78,18 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
     public override void ShowSubtitle(Engine.Dialogue.Subtitle subtitle)
     {
         base.ShowSubtitle(subtitle);
-        if (FollowSpeaker && SpeakerAnchor(subtitle.Speaker) is { } anchor)
+        if (FollowSpeaker)
         {
-            PlaceOver(anchor.Position + SpeakerOffset, subtitle);
+            PlaceOver(SpeakerAnchor(subtitle.Speaker) is { } anchor ? anchor.Position + SpeakerOffset : null, subtitle);
+        }
+    }
+
+    /// <summary>The camera and the people may move while a line shows: the panel keeps its place over them.</summary>
+    protected override void OnLateFrame()
+    {
+        if (FollowSpeaker && IsVisible && CurrentSubtitle is { } subtitle)
+        {
+            PlaceOver(SpeakerAnchor(subtitle.Speaker) is { } anchor ? anchor.Position + SpeakerOffset : null, subtitle);
         }
     }
 
@@ -112,13 +121,18 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
     /// Puts the panel with its lower edge over the speaker's head, inside the picture by
     /// <see cref="ScreenMargin"/>. When that would cover the speaker's or the listener's face (a
     /// close camera, a head near the top), the panel goes to the bottom of the picture, then to
-    /// its top, and takes the first place that leaves both faces free.
+    /// its top, and takes the first place that leaves both faces free. A line with no one to
+    /// follow (the narrator) goes to the bottom or the top, clear of the faces of everyone shown.
     /// </summary>
-    private void PlaceOver(System.Numerics.Vector3 world, Engine.Dialogue.Subtitle subtitle)
+    private void PlaceOver(System.Numerics.Vector3? speakerPoint, Engine.Dialogue.Subtitle subtitle)
     {
         if (Owner.GetComponentInParent<Canvas>() is not { IsScreenSpace: true })
         {
-            Transform.Position = world;
+            if (speakerPoint is { } world)
+            {
+                Transform.Position = world;
+            }
+
             return;
         }
 
@@ -131,7 +145,8 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
         }
 
         var projection = camera.GetProjection(viewport);
-        if (!projection.TryProject(world, out var screen))
+        var screen = new System.Numerics.Vector2(viewport.X + (viewport.Width / 2f), viewport.Y);
+        if (speakerPoint is { } point && !projection.TryProject(point, out screen))
         {
             return;
         }
@@ -140,16 +155,29 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
         var faces = new List<RectF>(2);
         AddFace(faces, SpeakerCharacter(subtitle.Speaker), projection, ToReference);
         AddFace(faces, SpeakerCharacter(subtitle.Listener), projection, ToReference);
+        if (speakerPoint is null && EntityManagement.CurrentRegistry is { } registry)
+        {
+            // The narrator speaks over the scene: everyone in it keeps a free face.
+            foreach (var character in registry.Characters)
+            {
+                if (character.IsLive() && character.Owner.ActiveInHierarchy)
+                {
+                    AddFace(faces, character, projection, ToReference);
+                }
+            }
+        }
 
         var rect = RectTransform.Of(Owner);
         var half = rect.SizeDelta / 2f;
         var over = ToReference(screen);
-        var candidates = new[]
-        {
-            new System.Numerics.Vector2(over.X, over.Y + half.Y),
-            new System.Numerics.Vector2(over.X, 0f),
-            new System.Numerics.Vector2(over.X, float.MaxValue),
-        };
+        var candidates = speakerPoint is null
+            ? new[] { new System.Numerics.Vector2(over.X, 0f), new System.Numerics.Vector2(over.X, float.MaxValue) }
+            : new[]
+            {
+                new System.Numerics.Vector2(over.X, over.Y + half.Y),
+                new System.Numerics.Vector2(over.X, 0f),
+                new System.Numerics.Vector2(over.X, float.MaxValue),
+            };
 
         var best = Inside(candidates[0], half);
         var bestCover = float.MaxValue;
@@ -193,8 +221,8 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
 
         var body = collider.Bounds;
         var z = character.Transform.Position.Z;
-        var low = new System.Numerics.Vector3(body.X - 0.15f, body.YMax - (0.3f * body.Height), z);
-        var high = new System.Numerics.Vector3(body.XMax + 0.15f, body.YMax + 0.15f, z);
+        var low = new System.Numerics.Vector3(body.X - 0.4f, body.YMax - (0.3f * body.Height), z);
+        var high = new System.Numerics.Vector3(body.XMax + 0.4f, body.YMax + 0.15f, z);
         if (projection.TryProject(low, out var a) && projection.TryProject(high, out var b))
         {
             var p = toReference(a);
