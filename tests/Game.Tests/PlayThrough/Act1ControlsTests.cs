@@ -181,6 +181,21 @@ public sealed class Act1ControlsTests
     private static bool Overlap(Engine.Mathematics.RectF a, Engine.Mathematics.RectF b) =>
         MathF.Min(a.XMax, b.XMax) > MathF.Max(a.X, b.X) && MathF.Min(a.YMax, b.YMax) > MathF.Max(a.Y, b.Y);
 
+    [Fact]
+    public void Lia_is_drawn_in_front_of_the_people_of_the_square()
+    {
+        using var act = new Act1Session();
+        var commands = act.Host.Runtime.BuildDrawList().Commands.ToList();
+        int First(string who) => commands.FindIndex(c => c.Source?.StartsWith(who + "/", StringComparison.Ordinal) == true);
+        int Last(string who) => commands.FindLastIndex(c => c.Source?.StartsWith(who + "/", StringComparison.Ordinal) == true);
+        var lia = First("Lia");
+        Assert.True(lia >= 0 && Last("Ugo") >= 0, "Lia and Ugo are drawn");
+        foreach (var other in new[] { "Dario", "Ugo", "Giulia", "Sandro", "Elena", "Piero" })
+        {
+            Assert.True(Last(other) < lia, $"{other} is drawn before Lia, so behind her");
+        }
+    }
+
     private static void AssertArrowsDrawn(Act1Session act)
     {
         Assert.NotEmpty(act.Quads("ArrowLeft"));
