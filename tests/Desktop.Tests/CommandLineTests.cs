@@ -27,7 +27,26 @@ public sealed class CommandLineTests
 
         Assert.Equal(DesktopCommandLine.UsageError, code);
         Assert.Null(launched);
-        Assert.Contains("Unknown scene 'nowhere'. Valid scenes: broken, probe", error);
+        Assert.Contains("Unknown scene 'nowhere'. To play: (none).", error);
+        Assert.Contains("Development scenes: broken, probe", error);
+    }
+
+    [Fact]
+    public void On_the_shipped_content_an_act_says_how_to_open_it_and_a_bad_name_lists_the_players_scene_apart()
+    {
+        var shipped = Sipario.Engine.Content.ContentLocator.Find()!;
+        var (actCode, actError) = Run("--content", shipped, "--scene", "act1");
+        Assert.Equal(DesktopCommandLine.UsageError, actCode);
+        Assert.Null(launched);
+        Assert.Contains("'act1' is an act of the game: the start-up scene loads it.", actError);
+
+        var (code, error) = Run("--content", shipped, "--scene", "nowhere");
+        Assert.Equal(DesktopCommandLine.UsageError, code);
+        Assert.Contains("To play: startup.", error);
+        var development = error.Split('\n').Single(l => l.StartsWith("Development scenes:", StringComparison.Ordinal));
+        Assert.Contains("sandbox", development);
+        Assert.DoesNotContain("startup", development);
+        Assert.DoesNotContain("act1,", development);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ var output = args.Length > 0 ? args[0] : "content/audio";
 var sounds = new (string Path, float[] Samples)[]
 {
     ("music/sandbox-loop.wav", Music.SandboxLoop()),
+    ("music/menu-theme.wav", Music.MenuTheme()),
     ("sfx/chime.wav", Effects.Chime()),
     ("sfx/click.wav", Effects.Click()),
     ("sfx/step.wav", Effects.Step()),
@@ -95,6 +96,34 @@ internal static class Music
         }
 
         Synth.Normalise(buffer, 0.7f);
+        return buffer;
+    }
+
+    /// <summary>The main menu's loop: 24 beats at 72 a minute in three, a slow pad and a music-box melody over six chords.</summary>
+    public static float[] MenuTheme()
+    {
+        const float beat = 60f / 72f;
+        var buffer = new float[(int)(24 * beat * Synth.Rate)];
+        int[][] chords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 55, 59, 62 }, new[] { 52, 55, 59 }, new[] { 53, 57, 60 }, new[] { 52, 56, 59 } };
+        int[] melody = { 76, 72, 69, 77, 72, 69, 74, 71, 67, 71, 67, 64, 72, 69, 65, 68, 71, 76 };
+        for (var bar = 0; bar < chords.Length; bar++)
+        {
+            var chord = chords[bar];
+            var barStart = bar * 4 * beat;
+            foreach (var note in chord)
+            {
+                Synth.AddWrapped(buffer, barStart, 4 * beat + 1f, t => 0.09f * Pad(Synth.Note(note), t, 4 * beat));
+            }
+
+            Synth.AddWrapped(buffer, barStart, 4 * beat, t => 0.24f * Bass(Synth.Note(chord[0] - 24), t));
+            for (var step = 0; step < 3; step++)
+            {
+                var note = melody[(bar * 3) + step];
+                Synth.AddWrapped(buffer, barStart + (step * 4 * beat / 3f), 1.6f, t => 0.14f * Pluck(Synth.Note(note), t));
+            }
+        }
+
+        Synth.Normalise(buffer, 0.6f);
         return buffer;
     }
 

@@ -161,6 +161,35 @@ internal sealed class DesktopCommandLine
         return count;
     }
 
+    /// <summary>The scenes the game configuration names as its acts; none when it cannot be read.</summary>
+    private static HashSet<string> ActScenes(string contentRoot)
+    {
+        var acts = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var stream = File.OpenRead(Path.Combine(contentRoot, "config", "game.json"));
+            using var json = System.Text.Json.JsonDocument.Parse(stream);
+            if (json.RootElement.TryGetProperty("SceneConfiguration", out var configuration) &&
+                configuration.TryGetProperty("LevelsConfig", out var levels) &&
+                levels.TryGetProperty("Atti", out var list) && list.ValueKind == System.Text.Json.JsonValueKind.Array)
+            {
+                foreach (var act in list.EnumerateArray())
+                {
+                    if (act.ValueKind == System.Text.Json.JsonValueKind.Object && act.TryGetProperty("SceneName", out var name) && name.GetString() is { Length: > 0 } text)
+                    {
+                        acts.Add(text);
+                    }
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            // No readable configuration: no scene counts as an act.
+        }
+
+        return acts;
+    }
+
     private int Launch(ParseResult result)
     {
         var error = result.InvocationConfiguration.Error;
@@ -175,10 +204,19 @@ internal sealed class DesktopCommandLine
 
         var sceneName = result.GetValue(scene) ?? StartupScene;
         var scenes = new ContentStore(contentRoot, new Log()).ListScenes();
+        var acts = ActScenes(contentRoot);
+        if (acts.Contains(sceneName) && sceneName != StartupScene)
+        {
+            // An act needs the game around it (managers, camera, GUI): alone it is a black window.
+            error.WriteLine($"'{sceneName}' is an act of the game: the start-up scene loads it. Run without --scene and choose New game, or add --authoring to start the first act at once.");
+            return UsageError;
+        }
+
         if (!scenes.Contains(sceneName))
         {
-            var valid = scenes.Count == 0 ? "(none)" : string.Join(", ", scenes);
-            error.WriteLine($"Unknown scene '{sceneName}'. Valid scenes: {valid}");
+            static string Names(IEnumerable<string> names) => names.Any() ? string.Join(", ", names) : "(none)";
+            error.WriteLine($"Unknown scene '{sceneName}'. To play: {Names(scenes.Where(s => s == StartupScene))}.");
+            error.WriteLine($"Development scenes: {Names(scenes.Where(s => s != StartupScene && !acts.Contains(s)))}.");
             return UsageError;
         }
 

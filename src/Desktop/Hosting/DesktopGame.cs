@@ -40,7 +40,9 @@ internal sealed class DesktopGame : XnaGame
         {
             PreferredBackBufferWidth = options.WindowSize.Width,
             PreferredBackBufferHeight = options.WindowSize.Height,
-            IsFullScreen = options.Fullscreen,
+            // Full screen is a borderless window the size of the display: a desktop without a window
+            // manager never grants a full-screen request, and the window would keep its old size.
+            IsFullScreen = false,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
         };
@@ -69,6 +71,13 @@ internal sealed class DesktopGame : XnaGame
     protected override void Initialize()
     {
         base.Initialize();
+        if (options.Fullscreen)
+        {
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
+            graphics.ApplyChanges();
+        }
+
         if (AudioSystem.Of(runtime).TryUseBackend(() => new DesktopAudioBackend()))
         {
             runtime.Log.Info("Sound plays through the sound device.");
@@ -94,6 +103,9 @@ internal sealed class DesktopGame : XnaGame
 
     protected override void Update(GameTime gameTime)
     {
+        // Without a window manager a full-screen request leaves the window at its old size and no
+        // size event comes: the picture must follow the window that is really there, or it is cropped.
+        MatchBackBufferToWindow();
         var backBuffer = GraphicsDevice.PresentationParameters;
         var keyboard = Keyboard.GetState();
         var snapshot = input.Sample(backBuffer.BackBufferWidth, backBuffer.BackBufferHeight, Mouse.GetState(), keyboard, TouchPanel.GetState());

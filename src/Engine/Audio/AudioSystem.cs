@@ -173,7 +173,7 @@ public sealed class AudioSystem
         for (var i = 0; i < sources.Count; i++)
         {
             var source = sources[i];
-            if (!paused)
+            if (!paused || source.IgnoresGlobalPause)
             {
                 source.Advance(seconds, frame);
             }

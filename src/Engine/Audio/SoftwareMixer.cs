@@ -67,11 +67,33 @@ public sealed class SoftwareMixer : IAudioBackend
 
             for (var i = 0; i < mix.Length; i++)
             {
-                output[i] = (short)Math.Clamp(MathF.Round(mix[i]), short.MinValue, short.MaxValue);
+                output[i] = (short)Math.Clamp(MathF.Round(SoftClip(mix[i])), short.MinValue, short.MaxValue);
             }
         }
 
         output[(frames * 2)..].Clear();
+    }
+
+    /// <summary>Samples up to this size pass unchanged; louder sums bend smoothly towards <see cref="Ceiling"/>.</summary>
+    public const float Knee = 0.8f * 32768f;
+
+    /// <summary>The loudest sample the mix ever gives: a little under full scale, so sums never square off.</summary>
+    public const float Ceiling = 0.97f * 32768f;
+
+    /// <summary>
+    /// The sum of the voices kept under the ceiling without a hard edge: linear up to the knee,
+    /// then a hyperbolic-tangent bend, the same on both sides of zero.
+    /// </summary>
+    public static float SoftClip(float sample)
+    {
+        var size = MathF.Abs(sample);
+        if (size <= Knee || !float.IsFinite(sample))
+        {
+            return float.IsFinite(sample) ? sample : 0f;
+        }
+
+        const float room = Ceiling - Knee;
+        return MathF.CopySign(Knee + (room * MathF.Tanh((size - Knee) / room)), sample);
     }
 
     /// <summary>The same as <see cref="Mix(Span{short})"/> into little-endian bytes, as device buffers take them.</summary>

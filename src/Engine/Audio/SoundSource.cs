@@ -45,6 +45,9 @@ public sealed class SoundSource : Component
         }
     }
 
+    /// <summary>Plays on through <see cref="AudioSystem.Paused"/>: the music of a menu that pauses everything else.</summary>
+    public bool IgnoresGlobalPause { get; set; }
+
     /// <summary>Starts over at the clip's end instead of stopping; may change while playing.</summary>
     public bool Loop
     {
@@ -238,7 +241,7 @@ public sealed class SoundSource : Component
 
     internal void OnGlobalPause(bool paused, AudioSystem system)
     {
-        if (!IsPlaying || voice is null)
+        if (!IsPlaying || voice is null || IgnoresGlobalPause)
         {
             return;
         }
@@ -300,7 +303,7 @@ public sealed class SoundSource : Component
 
     private void StartVoiceUnlessPaused(AudioSystem system)
     {
-        if (system.Paused || voice is null)
+        if ((system.Paused && !IgnoresGlobalPause) || voice is null)
         {
             return;
         }

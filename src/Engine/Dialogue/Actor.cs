@@ -17,8 +17,18 @@ public sealed class Actor
     /// <summary>Content path of the portrait image; empty when none.</summary>
     public string Portrait { get; set; } = "";
 
+    /// <summary>
+    /// The name shown for the actor: the name for the language, else the default one, else the
+    /// actor's own name. A name written out per language and left empty in every one of them is
+    /// a voice without a name (the narrator): it shows no name at all.
+    /// </summary>
     public string GetDisplayName(string? language)
     {
+        if (DisplayName.Translations.Count > 0 && DisplayName.IsEmpty)
+        {
+            return "";
+        }
+
         var shown = DisplayName.Get(language);
         return shown.Length > 0 ? shown : Name;
     }

@@ -183,8 +183,10 @@ public sealed class DialogueRunner
         menuShowing = false;
         RecordAnswer(state, response);
         view?.HideResponses();
-        var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true;
-        Enter(Current(response.Destination), show: !skip);
+        var destination = Current(response.Destination);
+        var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true
+            || (view?.SkipChosenLineShownOnButton == true && response.Text == GetText(destination));
+        Enter(destination, show: !skip);
         if (skip)
         {
             RaiseLineFinished();

@@ -18,6 +18,12 @@ public interface IDialogueView
     /// <summary>When true, a chosen response is not shown again as a line (the view shows the choice itself).</summary>
     bool SkipChosenResponseLine => false;
 
+    /// <summary>
+    /// When true, a chosen response whose button already showed its whole line (no shorter menu
+    /// text) is not shown again as a line; one with its own menu text is still said in full.
+    /// </summary>
+    bool SkipChosenLineShownOnButton => false;
+
     /// <summary>Called once when this view becomes the runner's view.</summary>
     void Bind(DialogueRunner runner);
 

@@ -1,3 +1,5 @@
+using Sipario.Engine.Scene;
+
 namespace Sipario.Game;
 
 /// <summary>
@@ -18,6 +20,12 @@ public class AICharacter_Crowd : AICharacter
     public float RandomActionDelayMin { get; set; } = 2f;
 
     public float RandomActionDelayRnd { get; set; } = 2f;
+
+    /// <summary>While the main character talks, passers-by keep this far from her and do not cross her.</summary>
+    public float KeepClearDistance { get; set; } = 2.5f;
+
+    /// <summary>Whether the main character is in a conversation now; by default the GUI management knows.</summary>
+    public Func<bool>? IsMainCharacterTalking { get; set; }
 
     /// <summary>Random source of the choices; the runtime's own when unset.</summary>
     public Random? RandomSource { get; set; }
@@ -41,6 +49,15 @@ public class AICharacter_Crowd : AICharacter
         }
 
         var now = Runtime.Time.Now;
+        var talking = MainCharacterTalkingAt();
+        if (talking is { } at && CurCommand?.Command == AiCommandDefinition.AiCommnadEnum.AI_Character_GotoDestination &&
+            navigation?.DestinationPos is { } going && !IsClearOf(at, linkedEntity.Transform.Position.X, going.X))
+        {
+            // A conversation began across this walk: stop short instead of crossing it.
+            SetCommand(AiCommandDefinition.AiCommnadEnum.AI_Character_Idle);
+            nextRandomActionTime = now;
+        }
+
         if (now < nextRandomActionTime)
         {
             return;
@@ -73,6 +90,35 @@ public class AICharacter_Crowd : AICharacter
         return zone?.GetWalkableArea(CurrentWalkableAreaIndex) as AiWalkableArea;
     }
 
-    private void WalkSomewhere() =>
-        SetCommand(AiCommandDefinition.AiCommnadEnum.AI_Character_GotoDestination, walkableArea!.GetRandomPoint(), false);
+    private void WalkSomewhere()
+    {
+        var point = walkableArea!.GetRandomPoint();
+        if (MainCharacterTalkingAt() is { } at && !IsClearOf(at, linkedEntity!.Transform.Position.X, point.X))
+        {
+            // Stay on this side of the conversation, out of its way, or stand still when there is no room.
+            var side = MathF.Sign(linkedEntity.Transform.Position.X - at);
+            var away = at + ((side == 0f ? 1f : side) * (KeepClearDistance + MathF.Abs(point.X - at)));
+            if (!walkableArea.Contains(away))
+            {
+                SetCommand(AiCommandDefinition.AiCommnadEnum.AI_Character_Idle);
+                return;
+            }
+
+            point = new System.Numerics.Vector3(away, point.Y, point.Z);
+        }
+
+        SetCommand(AiCommandDefinition.AiCommnadEnum.AI_Character_GotoDestination, point, false);
+    }
+
+    /// <summary>The main character's x while she is in a conversation; none otherwise.</summary>
+    private float? MainCharacterTalkingAt()
+    {
+        var talking = IsMainCharacterTalking is not null ? IsMainCharacterTalking() : Main.Instance?.GuiManager is GuiManagement gui && gui.Dialogue_IsConversationPlaying(string.Empty);
+        var main = EntityManagement.CurrentRegistry?.CurrentMainCharacter;
+        return talking && main is not null && main.IsLive() && !ReferenceEquals(main, linkedEntity) ? main.Transform.Position.X : null;
+    }
+
+    /// <summary>A walk from x to the destination stays on one side of the talker and ends clear of her.</summary>
+    private bool IsClearOf(float talker, float from, float to) =>
+        MathF.Abs(to - talker) >= KeepClearDistance && MathF.Sign(from - talker) == MathF.Sign(to - talker);
 }

@@ -46,6 +46,9 @@ public sealed class AudioConfigurationData
 
         /// <summary>Spread angle in degrees.</summary>
         public float Spread3D { get; set; }
+
+        /// <summary>Whether the music ducks while this effect plays (footsteps and the like do not).</summary>
+        public bool DucksMusic { get; set; } = true;
     }
 }
 

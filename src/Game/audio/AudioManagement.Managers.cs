@@ -112,6 +112,38 @@ public sealed partial class AudioManagement
     public sealed class MusicManagement : ManagementBase
     {
         private readonly Dictionary<string, AudioObjBase> storedMusicDict = new(StringComparer.Ordinal);
+        private float duck = 1f;
+
+        /// <summary>The music's level while an effect that ducks it plays.</summary>
+        public float DuckLevel { get; set; } = 0.55f;
+
+        /// <summary>Real seconds the music takes to go down under an effect, and to come back after it.</summary>
+        public float DuckDownTime { get; set; } = 0.12f;
+
+        public float DuckUpTime { get; set; } = 0.8f;
+
+        /// <summary>The music's current duck factor (1 = full level).</summary>
+        public float CurrentDuck => duck;
+
+        /// <summary>
+        /// Moves the music's level towards <see cref="DuckLevel"/> while an effect plays and back to
+        /// full after, quickly down and slowly up, so effects are heard over the music without a
+        /// jump and the sum has room under full scale.
+        /// </summary>
+        public void DuckUnder(bool effectPlaying, float deltaSeconds)
+        {
+            var target = effectPlaying ? Math.Clamp(DuckLevel, 0f, 1f) : 1f;
+            var time = target < duck ? DuckDownTime : DuckUpTime;
+            var step = time <= 0f || !float.IsFinite(deltaSeconds) ? 1f : Math.Clamp(deltaSeconds / time, 0f, 1f) * (1f - Math.Clamp(DuckLevel, 0f, 1f));
+            duck = target < duck ? Math.Max(target, duck - step) : Math.Min(target, duck + step);
+            foreach (var music in PlayingAudioList)
+            {
+                if (music.IsLive() && music.Duck != duck)
+                {
+                    music.Duck = duck;
+                }
+            }
+        }
 
         public IReadOnlyDictionary<string, AudioObjBase> StoredMusic => storedMusicDict;
 
@@ -241,6 +273,20 @@ public sealed partial class AudioManagement
     /// <summary>Sound effects by name from pools, and scene-placed effects.</summary>
     public sealed class SoundFxManagement : ManagementBase
     {
+        /// <summary>Whether an effect that ducks the music is playing now.</summary>
+        public bool IsDuckingEffectPlaying()
+        {
+            foreach (var playing in PlayingAudioList)
+            {
+                if (playing.IsLive() && playing.IsPlaying() && (playing.Configuration is not AudioConfigurationData.CSoundEffects conf || conf.DucksMusic))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         public PoolManagement? PoolManager { get; private set; }
 
         protected override string ContainerName => "Sound effects";

@@ -19,6 +19,11 @@ public sealed partial class AudioManagement : Component, IAudioManagement, IEffe
     /// <summary>Content path of the audio database read at <see cref="Init"/>.</summary>
     public string DatabaseFile { get; set; } = AudioDatabase.DefaultFile;
 
+    /// <summary>The music the main menu plays while it is open; none when empty.</summary>
+    public string MenuMusicName { get; set; } = string.Empty;
+
+    public float MenuMusicVolume { get; set; } = 0.6f;
+
     /// <summary>The database; read from <see cref="DatabaseFile"/> when not given.</summary>
     public AudioDatabase? AudioCommonDatabase { get; set; }
 
@@ -144,6 +149,7 @@ public sealed partial class AudioManagement : Component, IAudioManagement, IEffe
     {
         SoundFxManager.DoUpdate();
         MusicManager.DoUpdate();
+        MusicManager.DuckUnder(SoundFxManager.IsDuckingEffectPlaying(), Runtime.Time.UnscaledDelta);
     }
 
     protected override void OnDestroyed()
@@ -161,10 +167,32 @@ public sealed partial class AudioManagement : Component, IAudioManagement, IEffe
         {
             case GuiStatusEnum.Active:
                 AudioSystem.Of(Runtime).Paused = true;
+                PlayMenuMusic();
                 break;
             case GuiStatusEnum.Deactivated:
                 AudioSystem.Of(Runtime).Paused = false;
+                if (MenuMusicName.Length > 0)
+                {
+                    StopMusic(MenuMusicName, 0.5f);
+                }
+
                 break;
         }
+    }
+
+    /// <summary>
+    /// The menu's own music plays through the pause the open menu puts on everything else, at once
+    /// and without a fade (the menu stops game time, which fades run on).
+    /// </summary>
+    private void PlayMenuMusic()
+    {
+        if (MenuMusicName.Length == 0 || GetMusic(MenuMusicName)?.Source is not { } source)
+        {
+            return;
+        }
+
+        // Marked before it starts: a source started during the pause would wait for its end.
+        source.IgnoresGlobalPause = true;
+        PlayMusic(MenuMusicName, 0f, loop: true, restart: false, fadeDuration: 0f, volume: MenuMusicVolume);
     }
 }

@@ -23,6 +23,7 @@ public abstract class AudioObjBase : Component, IAnchorVolumeTarget
 
     private float _masterVolume = 1f;
     private float _volume = 1f;
+    private float _duck = 1f;
 
     public float Volume
     {
@@ -32,8 +33,22 @@ public abstract class AudioObjBase : Component, IAnchorVolumeTarget
             _volume = float.IsFinite(value) ? value : _volume;
             if (source is not null)
             {
-                source.Volume = _masterVolume * _volume;
+                source.Volume = _masterVolume * _volume * _duck;
             }
+        }
+    }
+
+    /// <summary>The configuration the object was made from; none for objects placed in a scene.</summary>
+    public AudioConfigurationData.AudioBaseConfiguration? Configuration { get; private set; }
+
+    /// <summary>How far the mix turns this sound down under others (1 = not at all); music ducks under effects.</summary>
+    public float Duck
+    {
+        get => _duck;
+        set
+        {
+            _duck = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _duck;
+            Volume = _volume;
         }
     }
 
@@ -83,6 +98,7 @@ public abstract class AudioObjBase : Component, IAnchorVolumeTarget
         }
 
         var audioObj = obj.AddComponent<T>();
+        audioObj.Configuration = conf;
         obj.AddComponent<AudioFader>();
         audioObj.Init(manager, audioSource);
         return audioObj;

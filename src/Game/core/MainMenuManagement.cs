@@ -50,6 +50,27 @@ public sealed class MainMenuManagement : Component
 
     public void AddListener_ChangedStatus(EventHandler handler) => changedStatus.Add(handler);
 
+    /// <summary>
+    /// Esc does what the in-game menu button and Resume do: it opens the menu over a running act
+    /// when that button could be pressed, and closes it again while an act is loaded.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!Runtime.Input.IsKeyDown(Engine.Input.Key.Escape) || !MenuGameState.IsActLoaded)
+        {
+            return;
+        }
+
+        if (Status == GuiStatusEnum.Active)
+        {
+            Close();
+        }
+        else if (Btn_InGameMainMenu.IsLive() && Btn_InGameMainMenu.ActiveInHierarchy && Btn_InGameMainMenu.GetComponent<Engine.UI.Button>() is not { IsInteractable: false })
+        {
+            Open(0);
+        }
+    }
+
     private void SetStatus(GuiStatusEnum value)
     {
         var old = Status;

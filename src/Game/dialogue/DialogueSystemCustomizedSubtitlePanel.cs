@@ -39,8 +39,11 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
     /// </summary>
     public bool FollowSpeaker { get; set; }
 
-    /// <summary>Offset from the speaking character's position to the point the panel is placed at, in world units.</summary>
+    /// <summary>Offset from the speaking character's position to the point the panel's lower edge is centred on, in world units.</summary>
     public System.Numerics.Vector3 SpeakerOffset { get; set; } = new(0f, 3f, 0f);
+
+    /// <summary>Reference pixels a panel that follows the speaker keeps from the picture's edges.</summary>
+    public float ScreenMargin { get; set; } = 32f;
 
     public void SetOriginalFontColor(Color color) => SetOriginalColor(color);
 
@@ -75,9 +78,18 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
     public override void ShowSubtitle(Engine.Dialogue.Subtitle subtitle)
     {
         base.ShowSubtitle(subtitle);
-        if (FollowSpeaker && SpeakerAnchor(subtitle) is { } anchor)
+        if (FollowSpeaker)
         {
-            PlaceOver(anchor.Position + SpeakerOffset);
+            PlaceOver(SpeakerAnchor(subtitle.Speaker) is { } anchor ? anchor.Position + SpeakerOffset : null, subtitle);
+        }
+    }
+
+    /// <summary>The camera and the people may move while a line shows: the panel keeps its place over them.</summary>
+    protected override void OnLateFrame()
+    {
+        if (FollowSpeaker && IsVisible && CurrentSubtitle is { } subtitle)
+        {
+            PlaceOver(SpeakerAnchor(subtitle.Speaker) is { } anchor ? anchor.Position + SpeakerOffset : null, subtitle);
         }
     }
 
@@ -105,29 +117,125 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
         }
     }
 
-    private void PlaceOver(System.Numerics.Vector3 world)
+    /// <summary>
+    /// Puts the panel with its lower edge over the speaker's head, inside the picture by
+    /// <see cref="ScreenMargin"/>. When that would cover the speaker's or the listener's face (a
+    /// close camera, a head near the top), the panel goes to the bottom of the picture, then to
+    /// its top, and takes the first place that leaves both faces free. A line with no one to
+    /// follow (the narrator) goes to the bottom or the top, clear of the faces of everyone shown.
+    /// </summary>
+    private void PlaceOver(System.Numerics.Vector3? speakerPoint, Engine.Dialogue.Subtitle subtitle)
     {
         if (Owner.GetComponentInParent<Canvas>() is not { IsScreenSpace: true })
         {
-            Transform.Position = world;
+            if (speakerPoint is { } world)
+            {
+                Transform.Position = world;
+            }
+
             return;
         }
 
         var camera = (Main.Instance?.CameraManager as CameraManagement)?.GameCamera?.CameraObj;
         var viewport = Letterbox.Fit(Runtime.Input.WindowSize);
         var scale = viewport.Height / Letterbox.ReferenceSize.Y;
-        if (camera is null || !camera.IsLive() || scale <= 0f || !camera.GetProjection(viewport).TryProject(world, out var screen))
+        if (camera is null || !camera.IsLive() || scale <= 0f)
         {
             return;
         }
 
+        var projection = camera.GetProjection(viewport);
+        var screen = new System.Numerics.Vector2(viewport.X + (viewport.Width / 2f), viewport.Y);
+        if (speakerPoint is { } point && !projection.TryProject(point, out screen))
+        {
+            return;
+        }
+
+        System.Numerics.Vector2 ToReference(System.Numerics.Vector2 window) => new((window.X - viewport.X) / scale, (window.Y - viewport.Y) / scale);
+        var faces = new List<RectF>(2);
+        AddFace(faces, SpeakerCharacter(subtitle.Speaker), projection, ToReference);
+        AddFace(faces, SpeakerCharacter(subtitle.Listener), projection, ToReference);
+        if (speakerPoint is null && EntityManagement.CurrentRegistry is { } registry)
+        {
+            // The narrator speaks over the scene: everyone in it keeps a free face.
+            foreach (var character in registry.Characters)
+            {
+                if (character.IsLive() && character.Owner.ActiveInHierarchy)
+                {
+                    AddFace(faces, character, projection, ToReference);
+                }
+            }
+        }
+
         var rect = RectTransform.Of(Owner);
-        var point = new System.Numerics.Vector2((screen.X - viewport.X) / scale, (screen.Y - viewport.Y) / scale);
         var half = rect.SizeDelta / 2f;
+        var over = ToReference(screen);
+        var candidates = speakerPoint is null
+            ? new[] { new System.Numerics.Vector2(over.X, 0f), new System.Numerics.Vector2(over.X, float.MaxValue) }
+            : new[]
+            {
+                new System.Numerics.Vector2(over.X, over.Y + half.Y),
+                new System.Numerics.Vector2(over.X, 0f),
+                new System.Numerics.Vector2(over.X, float.MaxValue),
+            };
+
+        var best = Inside(candidates[0], half);
+        var bestCover = float.MaxValue;
+        foreach (var candidate in candidates)
+        {
+            var centre = Inside(candidate, half);
+            var box = new RectF(centre.X - half.X, centre.Y - half.Y, 2f * half.X, 2f * half.Y);
+            var cover = faces.Sum(f => OverlapArea(f, box));
+            if (cover < bestCover)
+            {
+                best = centre;
+                bestCover = cover;
+            }
+
+            if (cover <= 0f)
+            {
+                break;
+            }
+        }
+
+        rect.AnchoredPosition = best;
+    }
+
+    /// <summary>The centre clamped so the panel stays inside the picture by the margin.</summary>
+    private System.Numerics.Vector2 Inside(System.Numerics.Vector2 centre, System.Numerics.Vector2 half)
+    {
         var picture = Letterbox.ReferenceSize;
-        point.X = Math.Clamp(point.X, half.X, Math.Max(half.X, picture.X - half.X));
-        point.Y = Math.Clamp(point.Y, half.Y, Math.Max(half.Y, picture.Y - half.Y));
-        rect.AnchoredPosition = point;
+        var margin = Math.Max(0f, ScreenMargin);
+        var low = half + new System.Numerics.Vector2(margin);
+        var high = System.Numerics.Vector2.Max(low, picture - half - new System.Numerics.Vector2(margin));
+        return System.Numerics.Vector2.Clamp(centre, low, high);
+    }
+
+    /// <summary>The top of a character's body box, a little widened: where the face is, in reference pixels.</summary>
+    private static void AddFace(List<RectF> faces, Character? character, CameraProjection projection, Func<System.Numerics.Vector2, System.Numerics.Vector2> toReference)
+    {
+        if (character?.MainCollider is not { } collider || !collider.IsLive())
+        {
+            return;
+        }
+
+        var body = collider.Bounds;
+        var z = character.Transform.Position.Z;
+        var low = new System.Numerics.Vector3(body.X - 0.4f, body.YMax - (0.3f * body.Height), z);
+        var high = new System.Numerics.Vector3(body.XMax + 0.4f, body.YMax + 0.15f, z);
+        if (projection.TryProject(low, out var a) && projection.TryProject(high, out var b))
+        {
+            var p = toReference(a);
+            var q = toReference(b);
+            faces.Add(new RectF(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Abs(q.X - p.X), MathF.Abs(q.Y - p.Y)));
+        }
+    }
+
+    private static float OverlapArea(RectF a, RectF b)
+    {
+        var w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+        var h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+        return w > 0f && h > 0f ? w * h : 0f;
     }
 
     private string PortraitPath()
@@ -140,15 +248,17 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
         return PortraitPathPattern.Replace("{0}", speaker.Name.ToLowerInvariant(), StringComparison.Ordinal);
     }
 
-    /// <summary>The transform of the character whose name is the speaker's actor name.</summary>
-    private static Transform? SpeakerAnchor(Engine.Dialogue.Subtitle subtitle)
+    /// <summary>The transform of the character whose name is the actor's name.</summary>
+    private static Transform? SpeakerAnchor(Engine.Dialogue.Actor? actor) => SpeakerCharacter(actor)?.Transform;
+
+    private static Character? SpeakerCharacter(Engine.Dialogue.Actor? actor)
     {
-        if (subtitle.Speaker is not { } actor || !Enum.TryParse<EntityManagement_Characters.CharactersNameEnum>(actor.Name, out var name))
+        if (actor is null || !Enum.TryParse<EntityManagement_Characters.CharactersNameEnum>(actor.Name, out var name))
         {
             return null;
         }
 
         var character = Main.Instance?.GameManager.EntityManager?.Characters?.GetCharacter((int)name);
-        return character is not null && character.Owner.IsLive() ? character.Transform : null;
+        return character is Character found && found.Owner.IsLive() ? found : null;
     }
 }

@@ -120,6 +120,12 @@ public class DialogueSystem_CustomizedBase : DialogueUI
             return;
         }
 
+        // Input a menu or a button took (Resume over a line, a focused answer) is not also a continue.
+        if (UiSystem.Of(Runtime).Events.IsInputTakenThisFrame || (Main.Instance is { } main && ReferenceEquals(main.Runtime, Runtime) && main.MainMenuManager is { Status: GuiStatusEnum.Active }))
+        {
+            return;
+        }
+
         var input = Runtime.Input;
         if (input.IsButtonDown(0) || input.IsKeyDown(Key.Space) || input.IsKeyDown(Key.Enter))
         {

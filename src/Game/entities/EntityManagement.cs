@@ -9,6 +9,13 @@ public sealed class EntityManagement : Component, IEntityManagement
 
     ICharacterRegistry? IEntityManagement.Characters => Characters;
 
+    /// <summary>The registry's <see cref="EntityManagement_Characters.MainCharacterLayerOrder"/>, as a scene sets it.</summary>
+    public int MainCharacterLayerOrder
+    {
+        get => Characters.MainCharacterLayerOrder;
+        set => Characters.MainCharacterLayerOrder = value;
+    }
+
     /// <summary>The registry of the running game, when the game has one.</summary>
     public static EntityManagement_Characters? CurrentRegistry => Main.Instance?.GameManager?.EntityManager?.Characters as EntityManagement_Characters;
 

@@ -43,6 +43,13 @@ public sealed class EntityManagement_Characters : ICharacterRegistry
     /// <summary>Template copied under every character at its initialisation.</summary>
     public SceneObject? Prefab_PopUpManager { get; set; }
 
+    /// <summary>
+    /// The sorting order a character gets when it becomes the main character. Acts whose people
+    /// are drawn at orders above 1 give a higher one, or the player's character is drawn behind
+    /// everyone (and behind counters meant to be in front of the people behind them).
+    /// </summary>
+    public int MainCharacterLayerOrder { get; set; } = 1;
+
     public IReadOnlyList<Character> Characters => characters;
 
     public Character? CurrentMainCharacter => currentMainCharacter.IsLive() ? currentMainCharacter : null;
@@ -113,7 +120,7 @@ public sealed class EntityManagement_Characters : ICharacterRegistry
             Raise(mainCharChanged, new EventArgs_MainCharChanged(blendTime));
         }
 
-        character.RendererLayerOrderID = 1;
+        character.RendererLayerOrderID = MainCharacterLayerOrder;
     }
 
     void ICharacterRegistry.SetMainCharacter(int nameEnum, bool hidePrevious, float blendTime) => SetMainCharacter((CharactersNameEnum)nameEnum, hidePrevious, blendTime);

@@ -316,16 +316,12 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
         SetTouchControlsState(TouchControlsManagement.VisualStateEnum.Unchanged, inputState, TouchControlsManagement.LockStateEnum.Unchanged);
     }
 
-    private void OnZoneIsStarting(object? sender, EventArgs args)
-    {
-        var main = Main.Instance;
-        var travels = main?.GameManager?.GameProgressManager?.GetVariable(GameProgressManagement.VariableEnum.TotalZoneTravels)?.FirstValue?.FloatValue ?? 0f;
-        var levelIndex = main?.GameManager?.LevelManager.CurLevel?.Index ?? 0;
-        var visualState = travels == 0f && levelIndex == 0
-            ? TouchControlsManagement.VisualStateEnum.Directions_Visible
-            : TouchControlsManagement.VisualStateEnum.Directions_NotVisible;
-        SetTouchControlsState(visualState, TouchControlsManagement.InputStateEnum.Directions_Enable, TouchControlsManagement.LockStateEnum.UnlockDirections);
-    }
+    /// <summary>
+    /// Every zone start shows the direction arrows, enabled and unlocked: on a touch screen they
+    /// are the way to walk, so neither a door nor a continued game may leave them hidden.
+    /// </summary>
+    private void OnZoneIsStarting(object? sender, EventArgs args) =>
+        SetTouchControlsState(TouchControlsManagement.VisualStateEnum.Directions_Visible, TouchControlsManagement.InputStateEnum.Directions_Enable, TouchControlsManagement.LockStateEnum.UnlockDirections);
 
     /// <summary>The character registry is made after this manager, so the subscription waits for it.</summary>
     private void SubscribeMainCharacterChanged()

@@ -101,6 +101,9 @@ public sealed partial class InputManagement : Component, IInputManagement
     /// <summary>The character the player walks: by default the registry's current main character.</summary>
     public Func<Character?>? MainCharacterSource { get; set; }
 
+    /// <summary>The x range the player may walk the character in: by default the current zone's (<see cref="Zone.TryGetWalkLimits"/>).</summary>
+    public Func<(float Left, float Right)?>? WalkLimitsSource { get; set; }
+
     /// <summary>Whether the pointer is over the GUI (the GUI management knows); false when not given.</summary>
     public Func<bool>? IsPointerOverGui { get; set; }
 
@@ -212,7 +215,7 @@ public sealed partial class InputManagement : Component, IInputManagement
         {
             directInputDirection = new Vector3(ReadDirection(), 0f, 0f);
             character.MoveType = ReadPace(character);
-            if (directionChangedListeners.Count == 0 && directInputDirection.X != 0f && MayInterruptAi(character))
+            if (directionChangedListeners.Count == 0 && directInputDirection.X != 0f && MayInterruptAi(character) && !IsAtWalkLimit(character, directInputDirection.X))
             {
                 character.DirectControlWantedDir = new Vector2(directInputDirection.X, 0f);
             }
@@ -419,6 +422,28 @@ public sealed partial class InputManagement : Component, IInputManagement
 
         var level = Main.Instance?.GameManager?.LevelManager.CurLevel;
         return level?.CurSection?.CurZone is { IsStarted: true };
+    }
+
+    /// <summary>
+    /// True when one more step in the direction would take the character past the zone's walk
+    /// limits: she stops at the edge instead of walking out of the picture.
+    /// </summary>
+    private bool IsAtWalkLimit(Character character, float direction)
+    {
+        var limits = WalkLimitsSource is not null ? WalkLimitsSource() : CurrentZoneWalkLimits(character);
+        if (limits is not { } l)
+        {
+            return false;
+        }
+
+        var next = character.Transform.Position.X + (MathF.Sign(direction) * character.MoveSpeed);
+        return direction > 0f ? next > l.Right : next < l.Left;
+    }
+
+    private static (float Left, float Right)? CurrentZoneWalkLimits(Character character)
+    {
+        var zone = Main.Instance?.GameManager?.LevelManager.CurLevel?.CurSection?.CurZone;
+        return zone is not null && zone.TryGetWalkLimits(0.5f * character.Bounds.Width, out var left, out var right) ? (left, right) : null;
     }
 
     private Character? MainCharacter()

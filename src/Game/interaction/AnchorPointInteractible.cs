@@ -35,6 +35,8 @@ public class AnchorPointInteractible : AnchorPoint
         NeedCharacterProximity = 1,
     }
 
+    private WorldButtonScreenFit? screenFit;
+
     public Button? Btn_Interact { get; set; }
 
     public ParticleSystem? OnInteraction_ParticleSystem { get; set; }
@@ -150,6 +152,17 @@ public class AnchorPointInteractible : AnchorPoint
     {
         base.OnCreated();
         clipPlayer = Owner.GetComponent<ClipPlayer>();
+    }
+
+    /// <summary>After the camera has moved: a button on a world canvas stays whole inside the picture.</summary>
+    protected override void OnLateFrame()
+    {
+        if (screenFit is null && Btn_Interact.IsLive() && Btn_Interact.Owner.GetComponentInParent<Canvas>() is { IsScreenSpace: false })
+        {
+            screenFit = new WorldButtonScreenFit(RectTransform.Of(Btn_Interact.Owner));
+        }
+
+        screenFit?.Fit((Main.Instance?.CameraManager as CameraManagement)?.GameCamera?.CameraObj, Runtime.Input.WindowSize);
     }
 
     /// <summary>The click sequence.</summary>

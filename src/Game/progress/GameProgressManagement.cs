@@ -28,6 +28,8 @@ public sealed partial class GameProgressManagement : CommandsDispatching
         Act1_5 = 105,
         Act1_6 = 106,
         Act1_7 = 107,
+        Act1_8 = 108,
+        Act1_9 = 109,
         Act2_1 = 201,
         Act3_1 = 301,
         Act3_2 = 302,

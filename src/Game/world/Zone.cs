@@ -114,6 +114,35 @@ public sealed class Zone : CommandsDispatching
     /// <summary>The first plane of the type in hierarchy order, or none.</summary>
     public ZonePlane? GetZonePlane(ZonePlane.PlanesTypeEnum planeType) => zonePlanes.FirstOrDefault(p => p.PlaneType == planeType);
 
+    /// <summary>
+    /// The x range a character of the given half width may walk in by the player's hand: the width
+    /// of the camera confines with a small margin, so the view that stays inside the confines can
+    /// always show her. False when the zone has no confines.
+    /// </summary>
+    public bool TryGetWalkLimits(float halfWidth, out float left, out float right)
+    {
+        left = float.NegativeInfinity;
+        right = float.PositiveInfinity;
+        if (ZoneCameraSettings is not { } settings || !settings.Confines.IsLive() || settings.Confines.WorldPoints.Count == 0)
+        {
+            return false;
+        }
+
+        var box = settings.Confines.Bounds;
+        var inset = MathF.Max(0f, halfWidth) + WalkEdgeMargin;
+        left = box.X + inset;
+        right = box.X + box.Width - inset;
+        if (left > right)
+        {
+            left = right = box.X + (box.Width / 2f);
+        }
+
+        return true;
+    }
+
+    /// <summary>How far inside the confines' edge the player's walk stops, beyond the character's half width.</summary>
+    public float WalkEdgeMargin { get; set; } = 0.3f;
+
     /// <summary>None without areas; otherwise the area at the index, or the last one past the end.</summary>
     public IZoneWalkableArea? GetWalkableArea(int index) =>
         walkableAreas.Length == 0 ? null : walkableAreas[Math.Clamp(index, 0, walkableAreas.Length - 1)];

@@ -11,7 +11,7 @@ public sealed class Act1Tests
 
     // The café's wall, Marta's talk button there and the speech panel's paper.
     private static readonly Rgb CafeWall = new(208, 127, 97);
-    private static readonly (int X, int Y) CafeDoorButton = (1002, 307);
+    private static readonly (int X, int Y) CafeDoorButton = (903, 320);
     private static readonly (int X, int Y) MartaButton = (362, 307);
     private static readonly Rgb Paper = new(255, 248, 236);
 
@@ -33,6 +33,9 @@ public sealed class Act1Tests
     // The main menu's New game button and the act page's Start button.
     private static readonly (int X, int Y) NewGame = (640, 234);
     private static readonly (int X, int Y) Start = (640, 513);
+
+    // Lia's hair, to find her in the picture.
+    private static readonly Rgb Hair = new(90, 50, 38);
 
     private readonly XDisplay display;
 
@@ -115,6 +118,50 @@ public sealed class Act1Tests
         session.Click(MartaButton.X, MartaButton.Y);
         var talk = Until(session, shot => Count(shot, Paper) > 20000, "Marta's conversation in the speech panel");
         Assert.True(DistinctColours(talk) > 200, "the café and the panel are drawn");
+    }
+
+    [Fact]
+    public void Lia_stays_in_the_picture_at_the_squares_end_and_Esc_and_the_keys_work_the_menu()
+    {
+        var folder = RunFolder.Fresh("act1-edge-menu");
+        using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
+        Until(session, shot => shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the opening");
+
+        // Long enough to walk past the square's right end: she stops there, whole in the picture.
+        session.HoldKey("Right", TimeSpan.FromSeconds(26));
+        Thread.Sleep(1500);
+        var edge = session.Screenshot();
+        var column = edge.MeanColumnOf(Hair, 330, 450);
+        Assert.False(double.IsNaN(column), $"Lia is still in the picture at the square's end\n{session.Output}");
+        Assert.InRange(column, 40, 1240);
+        Assert.True(edge.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "the arrows are still there");
+
+        // Esc opens the menu over the act; Down focuses Resume and Enter presses it; Esc twice opens and closes it again.
+        session.Key("Escape");
+        Until(session, IsMenuOpen, "the menu after Esc");
+        session.Key("Down");
+        session.Key("Return");
+        Until(session, shot => !IsMenuOpen(shot) && shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "the square after Resume by the keys");
+        session.Key("Escape");
+        Until(session, IsMenuOpen, "the menu after Esc again");
+        session.Key("Escape");
+        Until(session, shot => !IsMenuOpen(shot), "the square after the second Esc");
+    }
+
+    /// <summary>The menu's curtain: deep reds fill the picture's left edge.</summary>
+    private static bool IsMenuOpen(Screenshot shot)
+    {
+        var red = 0;
+        for (var row = 150; row < 450; row += 10)
+        {
+            for (var x = 0; x < 200; x += 10)
+            {
+                var c = shot.AtRow(x, row);
+                red += c.R > 60 && c.G < 40 && c.B < 50 ? 1 : 0;
+            }
+        }
+
+        return red > 400;
     }
 
     private static bool PhoneShows(Screenshot shot) =>

@@ -10,10 +10,11 @@ public sealed class CutsceneConversationTests
 {
     // Places at 1280x720 from the top-left, and the colours that tell the panels apart.
     private static readonly (int X, int Y) SundayButton = (947, 262);
-    private static readonly (int X, int Y) YesResponse = (640, 631);
-    private static readonly (int X, int Y) Sky = (640, 150);
-    private static readonly Rgb TitlePaper = new(244, 237, 226);
-    private static readonly Rgb ResponseBlue = new(142, 200, 230);
+    private static readonly (int X, int Y) YesResponse = (640, 656);
+    // A point of the title card's paper above the title, and the answers' paper.
+    private static readonly (int X, int Y) Sky = (640, 230);
+    private static readonly Rgb TitlePaper = new(255, 246, 232);
+    private static readonly Rgb ResponseBlue = new(243, 226, 191);
     private static readonly Rgb Hair = new(90, 50, 38);
 
     private readonly XDisplay display;
@@ -26,7 +27,14 @@ public sealed class CutsceneConversationTests
         var folder = RunFolder.Fresh("cutscene");
         using var session = WindowSession.Start(display, folder, "--content", TestActContent.Make(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
+        // The title card is the first thing shown (a busy machine may show a frame or two of black before it).
         var title = session.Screenshot();
+        if (!title.AtRow(Sky.X, Sky.Y).IsNear(TitlePaper, 12))
+        {
+            Thread.Sleep(300);
+            title = session.Screenshot();
+        }
+
         Assert.True(title.AtRow(Sky.X, Sky.Y).IsNear(TitlePaper, 12), $"the act title covers the screen first\n{session.Output}");
 
         WaitUntil(session, shot => !double.IsNaN(shot.MeanColumnOf(Hair, 420, 520)), "the zone fades in with Lia");

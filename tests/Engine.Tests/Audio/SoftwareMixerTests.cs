@@ -25,6 +25,26 @@ public class SoftwareMixerTests
         Assert.Equal(0, mixer.AudibleVoiceCount);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(20000f, 20000f)]
+    [InlineData(-26000f, -26000f)]
+    [InlineData(float.NaN, 0f)]
+    public void Quiet_samples_pass_the_soft_clip_unchanged(float sample, float expected) =>
+        Assert.Equal(expected, SoftwareMixer.SoftClip(sample));
+
+    [Theory]
+    [InlineData(30000f)]
+    [InlineData(40000f)]
+    [InlineData(1e9f)]
+    public void Loud_samples_stay_under_the_ceiling_and_keep_their_order(float sample)
+    {
+        var bent = SoftwareMixer.SoftClip(sample);
+        Assert.InRange(bent, SoftwareMixer.Knee, SoftwareMixer.Ceiling);
+        Assert.True(SoftwareMixer.SoftClip(sample * 0.99f) <= bent);
+        Assert.Equal(-bent, SoftwareMixer.SoftClip(-sample));
+    }
+
     [Fact]
     public void Looping_wraps_seeking_moves_and_pausing_holds_the_place()
     {
@@ -51,7 +71,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void Pitch_and_rate_differences_resample_and_voices_add_up_within_range()
+    public void Pitch_and_rate_differences_resample_and_voices_add_up_under_the_ceiling()
     {
         using var mixer = new SoftwareMixer(outputRate: 200);
         var slow = mixer.CreateVoice(Ramp);
@@ -69,12 +89,15 @@ public class SoftwareMixerTests
         b.Start(0, loop: true);
         slow.Stop();
         mixer.Mix(output);
-        Assert.Equal(new short[] { 32767, -32768, 32767, -32768, 32767, -32768, 32767, -32768 }, output);
+        // Two loud voices sum past full scale: the mix bends under the ceiling instead of squaring off.
+        var top = (short)MathF.Round(SoftwareMixer.SoftClip(60000f));
+        Assert.Equal(new short[] { top, (short)-top, top, (short)-top, top, (short)-top, top, (short)-top }, output);
+        Assert.InRange(top, 31000, (int)MathF.Round(SoftwareMixer.Ceiling));
 
         a.Dispose();
         b.SetOutput(1f, 0f, 2f);
         mixer.Mix(output);
-        Assert.Equal(30000, output[0]);
+        Assert.Equal((short)MathF.Round(SoftwareMixer.SoftClip(30000f)), output[0]);
         Assert.Equal(1, mixer.AudibleVoiceCount);
     }
 

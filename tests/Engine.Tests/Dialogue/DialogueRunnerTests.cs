@@ -319,6 +319,21 @@ public class DialogueRunnerTests
         Assert.Equal("Anna", runner.GetDisplayName(database.FindActor("Anna")));
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("it")]
+    public void A_narrator_whose_name_is_left_empty_in_every_language_speaks_without_a_name(string language)
+    {
+        var narrator = new Actor { Name = "Storyteller" };
+        narrator.DisplayName.Translations["it"] = "";
+        var named = new Actor { Name = "Anna" };
+        named.DisplayName.Translations["it"] = "Annina";
+
+        Assert.Equal("", narrator.GetDisplayName(language));
+        Assert.Equal(language == "it" ? "Annina" : "Anna", named.GetDisplayName(language));
+        Assert.Equal("Storyteller", new Actor { Name = "Storyteller" }.GetDisplayName(language));
+    }
+
     [Fact]
     public void The_player_flag_changed_at_run_time_decides_what_is_a_response()
     {

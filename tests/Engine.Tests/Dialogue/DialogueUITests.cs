@@ -37,7 +37,8 @@ public sealed class DialogueUITests : IDisposable
         playerPanel = world.Create("Player", root).AddComponent<SubtitlePanel>();
         menu = world.Create("Menu", root).AddComponent<MenuPanel>();
         var template = world.Create("Button", menu.Owner);
-        template.AddComponent<ResponseButton>();
+        // These tests choose at once: the answers are armed as soon as they show.
+        template.AddComponent<ResponseButton>().ArmDelay = 0f;
         template.AddComponent<ScreenLabel>();
         template.SetActive(false);
         menu.ResponseButtonTemplate = template;
@@ -138,6 +139,21 @@ public sealed class DialogueUITests : IDisposable
 
         Assert.Equal("Fine", npcPanel.ShownText);
         Assert.False(playerPanel.IsVisible);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("Say hi", true)]
+    public void An_answer_whose_button_showed_its_whole_line_is_not_said_again(string menuText, bool saidAgain)
+    {
+        ui.SkipChosenLineShownOnButton = true;
+        runner.Database!.FindConversation("Talk")!.Entries.First(e => e.Id == 2).MenuText.Default = menuText;
+        runner.StartConversation("Talk");
+        ui.OnContinue();
+        menu.Buttons.First(b => b.Response!.Destination.Id == 2).Click();
+
+        Assert.Equal(saidAgain, playerPanel.IsVisible);
+        Assert.Equal(saidAgain ? "Hi" : "Fine", saidAgain ? playerPanel.ShownText : npcPanel.ShownText);
     }
 
     private sealed class CountingUI : DialogueUI

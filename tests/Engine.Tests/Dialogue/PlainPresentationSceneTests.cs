@@ -54,6 +54,8 @@ public sealed class PlainPresentationSceneTests : IDisposable
         Click(new Vector2(960, 900));
         Assert.Equal(new[] { "1. Ask about the market", "2. Say goodbye" }, Texts());
 
+        // answers can be chosen once they have been on show a moment
+        world.Host.RunFrames(40);
         Click(new Vector2(960, 400 - 70 - 20));
         Assert.Equal(new[] { "Bruno", "Sorry, I am in a hurry." }, Texts());
 

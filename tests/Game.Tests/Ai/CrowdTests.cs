@@ -104,4 +104,26 @@ public class CrowdTests
         Assert.DoesNotContain(AiCommnadEnum.AI_Character_Idle, seen);
         Assert.Contains(AiCommnadEnum.AI_Character_GotoDestination, seen);
     }
+
+    [Fact]
+    public void While_the_main_character_talks_a_passer_by_never_crosses_her_and_walks_only_to_points_clear_of_her()
+    {
+        var (world, walker, crowd) = Crowd(withArea: true, seed: 7, moveImmediatelyFor: 1000f);
+        var lia = world.Character("Lia", 1.5f);
+        world.Registry.SetMainCharacter(EntityManagement_Characters.CharactersNameEnum.Lia, hidePrevious: false);
+        crowd.IsMainCharacterTalking = () => true;
+        var destinations = new List<float>();
+        for (var i = 0; i < 50 * 40; i++)
+        {
+            world.Steps();
+            Assert.True(walker.Transform.Position.X < 1.5f, $"the passer-by stays on its side (x {walker.Transform.Position.X})");
+            if (crowd.CurCommand?.Command == AiCommnadEnum.AI_Character_GotoDestination && crowd.Navigation?.DestinationPos is { } d)
+            {
+                destinations.Add(d.X);
+            }
+        }
+
+        Assert.NotEmpty(destinations);
+        Assert.All(destinations, x => Assert.True(x <= 1.5f - crowd.KeepClearDistance + 0.001f, $"destination {x} keeps clear"));
+    }
 }

@@ -45,6 +45,8 @@ public class TestActCutSceneTests
 
         Assert.True(gui.Dialogue_IsConversationPlaying("TestAct/LiaAnswers"));
         Assert.True(runner.IsMenuShowing);
+        // answers can be chosen once they have been on show a moment
+        startup.Host.RunFrames(40);
         startup.Host.ClickAt(startup.Host.Centre(answer));
         startup.Host.ClickAt(Anywhere);
         startup.Host.RunFrames(60);

@@ -31,7 +31,8 @@ public sealed class ConversationWorld
         Menu.PlayerPortraitImage = Menu.Owner.CreateChild("Portrait").AddComponent<Image>();
         Menu.Img_CentralPortrait = Menu.Owner.CreateChild("Central").AddComponent<Image>();
         var template = Menu.Owner.CreateChild("ButtonTemplate");
-        template.AddComponent<ResponseButton>();
+        // These tests choose at once: the answers are armed as soon as they show.
+        template.AddComponent<ResponseButton>().ArmDelay = 0f;
         template.AddComponent<TextLabel>();
         template.AddComponent<LayoutElement>();
         template.SetActive(false);

@@ -29,6 +29,8 @@ public class PhoneChatTests
         Assert.Same(menu, p.Chat.DefaultMenuPanel);
         Assert.Equal(new[] { "Here.", "Later." }, menu.Buttons.Select(b => b.Text));
 
+        // Answers take a press only once they have been on screen a moment.
+        p.Seconds(0.6f);
         menu.Buttons[0].Click();
         Assert.True(p.Editor.IsActive);
         Assert.False(menu.IsVisible);

@@ -31,6 +31,8 @@ public class SpeechSandboxTests
         Click(host, Anywhere);
         Click(host, Anywhere);
         Assert.True(runner.IsMenuShowing);
+        // answers can be chosen once they have been on show a moment
+        host.RunFrames(40);
         Click(host, answer == 0 ? FirstAnswer : SecondAnswer);
         Assert.Equal(helps, runner.Variables.Get("testActHelps"));
         Click(host, Anywhere);

@@ -68,6 +68,8 @@ public class StartupPhoneAndCallTests
         var menu = chat.DefaultMenuPanel!;
         Assert.Equal(2, menu.Buttons.Count);
         Assert.Equal(reply, menu.Buttons[answer].Owner.GetComponentInChildren<Engine.UI.TextLabel>()!.Text);
+        // Answers take a press only once they have been on screen a moment.
+        startup.Host.RunFrames(40);
         menu.Buttons[answer].Owner.GetComponent<Engine.UI.Button>()!.Press();
         var editor = chat.MobileMessageEditor!;
         startup.Host.RunFrames(3);

@@ -35,7 +35,8 @@ public class TestActConversationTests
         startup.Host.ClickAt(new Vector2(640, 600));
         startup.Host.ClickAt(new Vector2(640, 600));
         Assert.True(runner.IsMenuShowing);
-        startup.Host.RunFrames(2);
+        // answers can be chosen once they have been on show a moment
+        startup.Host.RunFrames(40);
         startup.Host.ClickAt(startup.Host.Centre(answer));
         Assert.Equal(helps, runner.Variables.Get("testActHelps"));
         startup.Host.ClickAt(new Vector2(640, 600));

@@ -77,9 +77,9 @@ public class GuiManagementTests
 
     [Theory]
     [InlineData(0f, VisualStateEnum.Directions_Visible)]
-    [InlineData(1f, VisualStateEnum.Directions_NotVisible)]
-    [InlineData(7f, VisualStateEnum.Directions_NotVisible)]
-    public void Only_the_very_first_zone_start_shows_the_direction_controls(float travels, VisualStateEnum expected)
+    [InlineData(1f, VisualStateEnum.Directions_Visible)]
+    [InlineData(7f, VisualStateEnum.Directions_Visible)]
+    public void Every_zone_start_shows_the_direction_controls_after_any_number_of_travels(float travels, VisualStateEnum expected)
     {
         var (world, controls) = WithControls();
         controls.SetTouchControlsState(VisualStateEnum.Unchanged, InputStateEnum.Directions_Disable, LockStateEnum.LockDirectionRight);

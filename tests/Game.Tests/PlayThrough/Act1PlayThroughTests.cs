@@ -102,7 +102,11 @@ public sealed class Act1PlayThroughTests : IDisposable
         WalkUntilButtonShows("StageDoor button", Key.Right);
         ClickButton("StageDoor button");
         // Lines wrap over several drawn texts: look for the sentences in what was shown, run together.
-        var seen = System.Text.RegularExpressions.Regex.Replace(string.Join(" ", PlayConversations(untilMenuOpens: true)), @"\s+", " ");
+        var covered = new List<string>();
+        var seen = System.Text.RegularExpressions.Regex.Replace(string.Join(" ", PlayConversations(true, () => CheckSpeechBoxLeavesFacesFree(covered, "Lia", "Bruno"))), @"\s+", " ");
+        // A line's first frame or two may still show the box where the last line had it.
+        var lasting = covered.GroupBy(c => c[..c.IndexOf(" at frame", StringComparison.Ordinal)] + c[c.IndexOf(", text", StringComparison.Ordinal)..]).Where(g => g.Count() > 3).ToList();
+        Assert.True(lasting.Count == 0, "in the stalls the speech box covers no face: " + string.Join("; ", lasting.Select(g => g.First())));
 
         Assert.Contains(Text(language, "Turn on the work lights, Lia. Let's see what's left of her.", "Accendi le luci di servizio, Lia. Vediamo cosa resta di lei."), seen);
         Assert.Equal(curt, seen.Contains(Text(language, "And Pina says you gave Dario a piece of your mind in the square. Good.", "E Pina dice che in piazza a Dario gliele hai cantate. Brava.")));
@@ -111,8 +115,8 @@ public sealed class Act1PlayThroughTests : IDisposable
         Assert.True(Flag(Var.Act1_7));
         var status = Main.Instance.GameManager.GameProgressManager.CurGameStatus;
         Assert.Equal(1, status.GetVariable(Var.GameData)!.FirstValue!.ReachedLevelID);
-        // A kind reply to Mum, politeness to Dario and asking about Teo raise the score; the other answers lower it.
-        Assert.Equal((kind ? 1f : -1f) + (curt ? -1f : 1f) + 1f, status.GetVariable(Var.GameResponsesPercentage)!.Values[0].FloatValue);
+        // A kind reply to Mum and politeness to Dario raise the score, the other answers lower it; Marta's two answers are both kind and leave it.
+        Assert.Equal((kind ? 1f : -1f) + (curt ? -1f : 1f), status.GetVariable(Var.GameResponsesPercentage)!.Values[0].FloatValue);
         Assert.Equal(GuiStatusEnum.Active, Main.Instance.MainMenuManager.Status);
         Assert.Empty(logs.Errors);
     }
@@ -213,9 +217,9 @@ public sealed class Act1PlayThroughTests : IDisposable
     /// order, when a menu shows. Returns the lines seen. With <paramref name="untilMenuOpens"/> it
     /// goes on until the main menu opens (the act's end) instead of until control comes back.
     /// </summary>
-    private List<string> PlayConversations(params string[] answers) => PlayConversations(false, answers);
+    private List<string> PlayConversations(params string[] answers) => PlayConversations(false, null, answers);
 
-    private List<string> PlayConversations(bool untilMenuOpens, params string[] answers)
+    private List<string> PlayConversations(bool untilMenuOpens, Action? eachFrame, params string[] answers)
     {
         var seen = new List<string>();
         var next = 0;
@@ -233,6 +237,7 @@ public sealed class Act1PlayThroughTests : IDisposable
             }
 
             host.RunFrame();
+            eachFrame?.Invoke();
             foreach (var text in host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text)))
             {
                 if (!seen.Contains(text.Text!))
@@ -242,6 +247,12 @@ public sealed class Act1PlayThroughTests : IDisposable
             }
 
             var buttons = host.Runtime.Scenes.Loaded[0].GetComponentsInScene<ResponseButton>().Where(b => b.Owner.ActiveInHierarchy && b.Response is not null).ToList();
+            if (buttons.Count > 0 && !buttons.All(b => b.IsArmed))
+            {
+                // A player reads the answers before tapping one; they take no tap before that.
+                continue;
+            }
+
             if (buttons.Count == 1 && (next >= answers.Length || buttons[0].Text != answers[next]))
             {
                 // Lia's own line is offered as a single answer: clicking it says it.
@@ -281,6 +292,39 @@ public sealed class Act1PlayThroughTests : IDisposable
         }
 
         return seen;
+    }
+
+    /// <summary>Notes each frame in which the speech box overlaps the head of one of the named characters.</summary>
+    private void CheckSpeechBoxLeavesFacesFree(List<string> covered, params string[] people)
+    {
+        var commands = host.Runtime.BuildDrawList().Commands;
+        var box = Bounds(commands.Where(c => c.Kind == DrawCommandKind.Quad && c.Source == "Line").ToList());
+        // Behind the black of a fade nothing is seen.
+        if (box is not { } b || commands.Any(c => c.Source == "FadeCover" && c.Color.A > 0.5f))
+        {
+            return;
+        }
+
+        foreach (var who in people)
+        {
+            if (Bounds(commands.Where(c => c.Kind == DrawCommandKind.Quad && c.Source == who + "/head").ToList()) is { } face &&
+                MathF.Min(face.XMax, b.XMax) > MathF.Max(face.X, b.X) && MathF.Min(face.YMax, b.YMax) > MathF.Max(face.Y, b.Y))
+            {
+                covered.Add($"{who} at frame {host.Runtime.Time.FrameCount}: face {face}, box {b}, text {string.Join(" ", commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).Take(4))}");
+            }
+        }
+    }
+
+    private static Sipario.Engine.Mathematics.RectF? Bounds(List<DrawCommand> quads)
+    {
+        if (quads.Count == 0)
+        {
+            return null;
+        }
+
+        var xs = quads.SelectMany(q => new[] { q.P0.X, q.P1.X, q.P2.X, q.P3.X }).ToList();
+        var ys = quads.SelectMany(q => new[] { q.P0.Y, q.P1.Y, q.P2.Y, q.P3.Y }).ToList();
+        return new Sipario.Engine.Mathematics.RectF(xs.Min(), ys.Min(), xs.Max() - xs.Min(), ys.Max() - ys.Min());
     }
 
     private string LogTail() =>

@@ -31,17 +31,20 @@ public sealed class Act1SquareAllocationTests : IDisposable
         var crowd = Main.Instance!.GameManager.LevelManager.CurLevel!.CurSection!.CurZone!.Owner.GetComponentsInChildren<AICharacter_Crowd>();
         Assert.True(crowd.Count >= 3, "the square has its crowd");
 
+        // A passer-by Lia walks into says a line in a balloon: an event, whose text is laid out when it
+        // shows, not a steady frame. Their bark triggers are off for this measure.
+        foreach (var bark in Main.Instance.GameManager.LevelManager.CurLevel!.Owner.GetComponentsInChildren<AnchorPoint_CollisionTrigger>())
+        {
+            bark.Owner.SetActive(false);
+        }
+
         // Lia walks left and back: the first passes fill every cache and pool the walk needs (sound
         // objects, animation entries, the physics cells the passers-by cross); the two passes after
         // them, ten seconds of play, are measured.
-        for (var pass = 0; pass < 4; pass++)
+        for (var pass = 0; pass < 6; pass++)
         {
             Walk(host);
         }
-
-        // The passers-by carry their bark triggers across the square: a minute of roaming files them
-        // into every physics cell they reach, so the grid has grown before the measure.
-        Hold(host, null, 60 * 60);
 
         var crowdBefore = crowd.Select(c => c.Transform.Position.X).ToList();
         var frames = 0;

@@ -54,6 +54,8 @@ BARK_LIFE = 4.5
 
 # progress variables
 SCORE, KIND, PROGRAMME, MARTA, TEO, RUDE, PROMISES, UNLOCKED, AGREES = 11, 100, 101, 102, 103, 104, 105, 106, 107
+# whether Lia has already met Marta, and Bruno: a second visit has lines of its own
+MET_MARTA, MET_BRUNO = 108, 109
 ADD, SUB, MUL = 1, 2, 3
 GREATER, GREATEREQUAL = 5, 7
 
@@ -113,8 +115,15 @@ def active(path, on):
 
 # ---------------------------------------------------------------- anchors
 
+# the game camera stands this far in front of the characters' plane (the zones' zoom)
+CAMERA_DISTANCE = 12.4
+
+
 def anchor(name, pos, kind, icon, settings, stand=(0.0, 0.0), reach="Indifferent", btn_y=3.2, active_=True,
-           proximity=True):
+           proximity=True, depth=-1.0):
+    """An anchor with its button at btn_y; depth puts the button on the plane of what it belongs to (a house front
+    at z 3), so it stays over it at every camera position, and grows with the distance to look the same size."""
+    scale = round(0.01 * (CAMERA_DISTANCE + depth) / (CAMERA_DISTANCE - 1.0), 5)
     comp = {"type": kind, "Btn_Interact": f"./Canvas/{name} button", "Icon": f"./Canvas/{name} button/Icon",
             "InteractInputMode": "Click",
             "InteractCharacterMode": "NeedCharacterProximity" if proximity else "NoProximity",
@@ -124,7 +133,7 @@ def anchor(name, pos, kind, icon, settings, stand=(0.0, 0.0), reach="Indifferent
          "components": [comp, {"type": "CanvasGroup"},
                         {"type": "ClipPlayer", "Clips": ["animations/anchors/Transition_Anchor_ClickSpring.clip.json"]}],
          "children": [
-             {"name": "Canvas", "position": [0, btn_y, -1], "scale": [0.01, 0.01, 1],
+             {"name": "Canvas", "position": [0, btn_y, depth], "scale": [scale, scale, 1],
               "components": [{"type": "RectTransform", "SizeDelta": [110, 110]},
                              {"type": "Canvas", "RenderMode": "World", "SortingOrder": -10}],
               "children": [{"name": f"{name} button",
@@ -141,17 +150,17 @@ def anchor(name, pos, kind, icon, settings, stand=(0.0, 0.0), reach="Indifferent
     return o
 
 
-def door(name, pos, target, stand=(0.0, 0.0), reach="Indifferent", active_=True):
+def door(name, pos, target, stand=(0.0, 0.0), reach="Indifferent", active_=True, depth=-1.0):
     return anchor(name, pos, "AnchorPoint_ZonePortal", "door",
                   {"TargetZonePortal": ZONES_PATH + target,
                    "Events_OnInteract": {"Events": [sev(call("sfx", ["Door", 0, 0.8]))]}},
-                  stand, reach, 3.4, active_)
+                  stand, reach, 3.4, active_, depth=depth)
 
 
-def examine(name, pos, title, stand=(0.0, 0.0), reach="Indifferent", extra=None, btn_y=2.2, active_=True):
+def examine(name, pos, title, stand=(0.0, 0.0), reach="Indifferent", extra=None, btn_y=2.2, active_=True, depth=-1.0):
     events = [sev(x) for x in (extra or [])] + [sev(talk(title, False))]
     return anchor(name, pos, "AnchorPoint_Examine", "examine", {"Events_OnInteract": {"Events": events}},
-                  stand, reach, btn_y, active_)
+                  stand, reach, btn_y, active_, depth=depth)
 
 
 def person(name, pos, cutscene, stand, reach, btn_y=3.4, who=None):
@@ -212,10 +221,13 @@ def plain_anchor(name, x, y=0.0):
 
 def piazza():
     return {"music": 0.7, "anchors": {
-        "HomeDoor": door("HomeDoor", (2.5, 0), "Apartment/Anchors/Door"),
-        "CafeDoor": door("CafeDoor", (-5.6, 0), "Cafe/Anchors/Door"),
-        "TheatreDoor": examine("TheatreDoor", (13, 0), "ACT1/Examine/TheatreDoor", btn_y=3.6),
-        "StageDoor": door("StageDoor", (14.6, 0), "Theatre/Anchors/Door", active_=False),
+        # the doors and shutters are drawn on the house fronts at z 3: their buttons sit on that plane
+        "HomeDoor": door("HomeDoor", (2.5, 0), "Apartment/Anchors/Door", depth=3.0),
+        "CafeDoor": door("CafeDoor", (-5.6, 0), "Cafe/Anchors/Door", depth=3.0),
+        # Lia looks at the shutters from beside Dario, not from inside him
+        "TheatreDoor": examine("TheatreDoor", (13, 0), "ACT1/Examine/TheatreDoor", (2.0, 0), "Left", btn_y=3.6, depth=3.0),
+        # the wooden stage door is the right-hand arch of the theatre's front
+        "StageDoor": door("StageDoor", (16.4, 0), "Theatre/Anchors/Door", active_=False, depth=3.0),
         "Dario": person("Dario", (11.4, 0), "Dario", (-1.3, 0), "Right"),
         "DarioAgain": chat("DarioAgain", (11.4, 0), "ACT1/Dario/Again", (-1.3, 0), "Right", active_=False),
         "Opening": trigger("Opening", -16, "Opening"),
@@ -227,20 +239,23 @@ def apartment():
         "Door": door("Door", (-6.5, 0), "Piazza/Anchors/HomeDoor"),
         "ProgrammeBox": examine("ProgrammeBox", (4.0, 0), "ACT1/Examine/ProgrammeBox", (-1.0, 0), "Right",
                                 [set_bool(PROGRAMME, True)], btn_y=2.6),
-        "Window": examine("Window", (-0.9, 0), "ACT1/Examine/Window", btn_y=2.3),
+        # Lia stands beside what she looks at, so its button stays clear of her face and Pina stays in view
+        "Window": examine("Window", (-0.9, 0), "ACT1/Examine/Window", (-2.0, 0), "Right", btn_y=2.3),
         # Mum writes again when Lia finds her charger: the phone opens on the chat so far
         "PhoneCharger": anchor("PhoneCharger", (0.7, 0), "AnchorPoint_Examine", "examine",
-                               {"Events_OnInteract": {"Events": [sev(phone("ACT1/Mamma/Later", False, resume=4))]}}, btn_y=0.9),
-        "Pina": person("Pina", (0.5, 1.5), "Pina", (-0.3, -1.5), "Right", btn_y=2.9),
-        "PinaAgain": chat("PinaAgain", (0.5, 1.5), "ACT1/Pina/Again", (-0.3, -1.5), "Right", 2.9, active_=False),
+                               {"Events_OnInteract": {"Events": [sev(phone("ACT1/Mamma/Later", False, resume=4))]}},
+                               (-1.4, 0), "Right", 2.2, True),
+        "Pina": person("Pina", (0.5, 1.5), "Pina", (-2.6, -1.5), "Right", btn_y=2.9),
+        "PinaAgain": chat("PinaAgain", (0.5, 1.5), "ACT1/Pina/Again", (-2.6, -1.5), "Right", 2.9, active_=False),
     }}
 
 
 def cafe():
     return {"music": 0.5, "anchors": {
         "Door": door("Door", (-6.6, 0), "Piazza/Anchors/CafeDoor"),
-        "Marta": person("Marta", (-3.2, 0), "Marta", (1.4, 0), "Left"),
-        "MartaAgain": chat("MartaAgain", (-3.2, 0), "ACT1/Marta/Again", (1.4, 0), "Left", active_=False),
+        # Lia stands past the counter's end, in front of it, not behind it beside Marta
+        "Marta": person("Marta", (-3.2, 0), "Marta", (3.4, 0), "Left"),
+        "MartaAgain": chat("MartaAgain", (-3.2, 0), "ACT1/Marta/Again", (3.4, 0), "Left", active_=False),
         "Teo": chat("Teo", (5.6, 0), "ACT1/Teo/Phone", (-1.4, 0), "Right"),
         "TeoAsk": {**person("TeoAsk", (5.6, 0), "Teo", (-1.4, 0), "Right", who="Teo"), "active": False},
         "TeoDone": chat("TeoDone", (5.6, 0), "ACT1/Teo/Done", (-1.4, 0), "Right", active_=False),
@@ -330,12 +345,14 @@ def block_input():
     return tev(call("block", ["", 0, "true", "true", "false"], [""]))
 
 
-def choice_bridge(tl, title, flag, second_value, start=None):
+def choice_bridge(tl, title, flag, second_value, start=None, scored=True):
     """Plays an answer menu (or what start gives, such as a phone chat) and writes which answer was taken
-    into a progress flag: second_value for the second."""
+    into a progress flag: second_value for the second. Each answer moves the choice score (the first
+    down one, the second up one); a choice between two kind answers is not scored, so its step is taken back."""
     tl.at("Answer " + title, tev(start or talk(title)))
     second = call("answer", [title, 2])
-    tl.at("Keep the answer", tev(set_bool(flag, second_value), second, set_bool(flag, not second_value)))
+    tl.at("Keep the answer", tev(set_bool(flag, second_value), second, set_bool(flag, not second_value)),
+          *([] if scored else [tev(op(SCORE, SUB, 1), second, op(SCORE, ADD, 1))]))
 
 
 def own(main):
@@ -369,6 +386,8 @@ def opening():
     tl.at("Back to Lia", tev(active(zone("Piazza/Planes/Backdrop/Bus"), False)), *back_to_lia(0),
           tev(call("fade_in", [1.5, "false"])))
     tl.wait(1.6)
+    # captions over the square: why Lia is here and where to begin
+    tl.at("Why Lia is here", tev(talk("ACT1/Opening/Why", ui=1)))
     # Mum's chat: her two messages, then Lia's typed reply (the kind one is the second answer)
     tl.at("Mum writes", tev(phone("ACT1/Mamma/Chat")))
     choice_bridge(tl, "ACT1/Mamma/Reply", KIND, True, start=phone("ACT1/Mamma/Reply", resume=2))
@@ -388,13 +407,15 @@ def dario():
 
 def marta():
     tl = Timeline("Marta")
-    tl.at("Marta greets", tev(talk("ACT1/Marta/Cafe")))
+    tl.at("Marta greets", tev(talk("ACT1/Marta/Back"), is_bool(MET_MARTA), talk("ACT1/Marta/Cafe")))
+    tl.at("Marta has met Lia", tev(set_bool(MET_MARTA, True)))
     found = 2.0
     tl.at("Programme?", tev(call("goto_time", [found, "false"]), is_bool(PROGRAMME), talk("ACT1/Marta/Sceptical")))
     finish(tl)
     tl.at("The programme", tev(talk("ACT1/Marta/Programme")), t=found)
     tl.at("Marta is in", tev(set_bool(MARTA, True)), tev(op(PROMISES, ADD, 1)))
-    choice_bridge(tl, "ACT1/Marta/TeoChoice", TEO, True)
+    # thanking her and asking about Teo are both kind: the choice does not move the score
+    choice_bridge(tl, "ACT1/Marta/TeoChoice", TEO, True, scored=False)
     tl.at("Teo's promise", tev(op(PROMISES, ADD, 1), is_bool(TEO)))
     tl.at("Marta answers", tev(talk("ACT1/Marta/Teo"), is_bool(TEO), talk("ACT1/Marta/Thanks")))
     tl.at("Marta and Teo wait", tev(active(zone("Cafe/Anchors/Marta"), False)), tev(active(zone("Cafe/Anchors/MartaAgain"), True)),
@@ -425,16 +446,15 @@ def pina():
 
 def bruno():
     tl = Timeline("Bruno")
-    tl.at("Dark stalls", block_input(),
+    # the work light stays off until Bruno agrees, on every visit
+    tl.at("Dark stalls", block_input(), tev(active(zone("Theatre/Planes/Backdrop/Work light"), False)),
           tev(call("cam_follow", ["", "", 0], ["./Camera 0", zone("Theatre/Anchors/Bruno")])))
     # the travel's fade-in lasts a second; then the camera pushes in on Bruno
     tl.wait(1.2)
     tl.at("Push in", own(call("cam_prio", [0, 3])))
     tl.wait(3.2)
-    tl.at("Bruno speaks", tev(talk("ACT1/Bruno/Stalls")))
-    tl.at("Lights down", tev(call("fade_out", [0.8, "true"])))
-    tl.at("Work lights up", tev(active(zone("Theatre/Planes/Backdrop/Work light"), True)), tev(call("fade_in", [2.5, "false"])))
-    tl.wait(2.6)
+    tl.at("Bruno speaks", tev(talk("ACT1/Bruno/Back"), is_bool(MET_BRUNO), talk("ACT1/Bruno/Stalls")))
+    tl.at("Bruno has met Lia", tev(set_bool(MET_BRUNO, True)))
     tl.at("Marta?", tev(talk("ACT1/Bruno/Marta"), is_bool(MARTA), talk("ACT1/Bruno/Nobody")))
     tl.at("Lights?", tev(talk("ACT1/Bruno/Teo"), is_bool(TEO), talk("ACT1/Bruno/NoLights")))
     tl.at("Dario?", tev(talk("ACT1/Bruno/Dario"), is_bool(RUDE)))
@@ -446,8 +466,11 @@ def bruno():
     # not reached when the act ends: the jump above skips these clips
     tl.at("Back to the square's camera", *back_to_lia(0))
     finish(tl)
+    tl.at("Lights down", tev(call("fade_out", [0.8, "true"])), t=ending)
+    tl.at("Work lights up", tev(active(zone("Theatre/Planes/Backdrop/Work light"), True)), tev(call("fade_in", [2.5, "false"])))
+    tl.wait(2.6)
     tl.at("The curtain", tev(active(zone("Theatre/Planes/Backdrop/Curtain gap"), True)),
-          tev(call("cam_follow", ["", "", 2], ["./Camera 0", zone("Theatre/Anchors/Curtain")])), t=ending)
+          tev(call("cam_follow", ["", "", 2], ["./Camera 0", zone("Theatre/Anchors/Curtain")])))
     tl.wait(2.2)
     tl.at("Dust in the light", tev(talk("ACT1/Ending")))
     tl.at("Curtain", tev(call("fade_out", [2, "true"])))

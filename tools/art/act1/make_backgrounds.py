@@ -231,16 +231,23 @@ def piazza_theatre():
     b.append(sign_text(650, 490, 'VENDESI', 28, '#7a2e34'))
     b.append(sign_text(650, 550, 'LUNEDÌ ASTA', 18, '#3a3440'))
     b.append('<rect x="520" y="580" width="260" height="10" fill="#7a2e34"/>')
-    # arched doors behind rolled-down shutters
-    for x in (200, 540, 880):
+    # arched doors behind rolled-down shutters; the right-hand arch is the stage door, wooden, with its sign
+    for x in (200, 540):
         b.append(f'<path d="M{x},1200 V800 A110,110 0 0 1 {x+220},800 V1200 Z" fill="#8a8690"/>')
         for yy in range(812, 1200, 22):
             b.append(f'<rect x="{x}" y="{yy}" width="220" height="4" fill="#6f6b76"/>')
+    b.append('<path d="M880,1200 V800 A110,110 0 0 1 1100,800 V1200 Z" fill="#6b4430"/>')
+    b.append('<path d="M905,1200 V810 A85,85 0 0 1 1075,810 V1200 Z" fill="#7f5238"/>')
+    for xx in (960, 1020):
+        b.append(f'<rect x="{xx - 3}" y="820" width="6" height="380" fill="#5a3826"/>')
+    b.append('<circle cx="1055" cy="1020" r="9" fill="#e8c36a"/>')
+    b.append('<rect x="900" y="720" width="180" height="44" rx="6" fill="#3a3440"/>' + sign_text(990, 751, 'ARTISTI', 22, '#e8c36a'))
+    b.append('<rect x="850" y="1100" width="26" height="26" fill="#d6bf94" transform="rotate(8 863 1113)"/>')
     b.append('<path d="M540,1200 V800 A110,110 0 0 1 760,800 V1200 Z" fill="#4a3430" opacity="0.0"/>')
     b.append('<rect x="0" y="1160" width="1300" height="40" fill="#c9b28e"/>')
     # posters, old and peeling
     b.append('<rect x="150" y="880" width="40" height="60" fill="#e9a0a0" transform="rotate(-4 170 910)"/><rect x="1110" y="900" width="44" height="64" fill="#f2c76b" transform="rotate(5 1132 932)"/>')
-    svg("piazza_theatre", w, h, "".join(b), "the shuttered front of the Teatro Aurora with a for-sale board; the middle door is at x 650")
+    svg("piazza_theatre", w, h, "".join(b), "the shuttered front of the Teatro Aurora with a for-sale board; the middle door is at x 650, the stage door at x 990 with the loose tile at its left")
 
 
 def piazza_corner():

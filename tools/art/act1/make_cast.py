@@ -317,12 +317,13 @@ def portrait(name, head_rel, eyes_rel, mouth_rel, head_size, eyes_at, mouth_at, 
 
 PORTRAIT_LOOKS = {
     "lia": LOOKS["travel"], "marta": LOOKS["marta"], "teo": LOOKS["teo"], "pina": LOOKS["pina"], "dario": LOOKS["dario"],
+    "franco": LOOKS["franco"],
     "bruno": dict(top="#7a4e2e", top_shade="#5c3820", portrait_extra=f'<path d="M150,296 L180,340 L210,296 Z" fill="#f1ede4" {OUT}/>'),
     "nadia": dict(top="#1e1a1e", top_shade="#3a3440", portrait_extra=f'<rect x="140" y="280" width="80" height="40" rx="14" fill="#1e1a1e" {OUT}/>'),
     "mamma": dict(top="#c9765a", top_shade="#a95c44", portrait_extra='<circle cx="180" cy="330" r="6" fill="#f4efe6"/><circle cx="180" cy="362" r="6" fill="#f4efe6"/>'),
 }
 BACKGROUNDS = {"lia": "#8fc3e0", "bruno": "#e8c36a", "marta": "#f2c76b", "teo": "#cfe9ee", "pina": "#e9a0a0",
-               "dario": "#b7bdc8", "nadia": "#3d8ea5", "mamma": "#f6dcb8"}
+               "dario": "#b7bdc8", "nadia": "#3d8ea5", "mamma": "#f6dcb8", "franco": "#a9cfa4"}
 
 
 def main():
@@ -363,7 +364,7 @@ def main():
     for name in ("lia", "marta", "teo", "nadia", "mamma"):
         head = "rigs/lia/head.svg" if name == "lia" else f"rigs/{name}/head.svg"
         portrait(name, head, "rigs/lia/eyes.svg", "rigs/lia/mouth.svg", (140, 160), lia_eyes, lia_mouth, PORTRAIT_LOOKS[name], BACKGROUNDS[name])
-    for name in ("bruno", "pina", "dario"):
+    for name in ("bruno", "pina", "dario", "franco"):
         head = "rigs/bruno/head.svg" if name == "bruno" else f"rigs/{name}/head.svg"
         portrait(name, head, "rigs/bruno/eyes.svg", "rigs/bruno/mouth.svg", (150, 170), bruno_eyes, bruno_mouth, PORTRAIT_LOOKS[name], BACKGROUNDS[name])
 

@@ -32,6 +32,9 @@ public class DialogueUI : Component, IDialogueView
     /// <summary>Set by presentations that show the chosen response themselves, so it is not shown twice.</summary>
     public bool SkipChosenResponseLine { get; set; }
 
+    /// <summary>Set by presentations whose answer buttons show the whole line: such a choice is not said again.</summary>
+    public bool SkipChosenLineShownOnButton { get; set; }
+
     public DialogueRunner? Runner { get; private set; }
 
     public bool IsOpen { get; private set; }

@@ -20,6 +20,8 @@ public sealed class Button : UiControl, IPointerClickReceiver
         }
     }
 
+    public override void KeyboardSubmit() => Press();
+
     /// <summary>Clicks the button from code; nothing happens while it is not interactable.</summary>
     public void Press()
     {

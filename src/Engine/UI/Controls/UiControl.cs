@@ -44,6 +44,15 @@ public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPres
     /// <summary>Usable now: its own switch and every canvas group above it allow it.</summary>
     public bool IsInteractable => interactable && Owner is not null && CanvasGroup.AllowsInteraction(Owner);
 
+    /// <summary>
+    /// Whether the keyboard reaches this control: arrows and Tab move the selection among such
+    /// controls of the top-most canvas that has any, Enter or Space presses the selected one.
+    /// </summary>
+    public bool KeyboardNavigable { get; set; }
+
+    /// <summary>How much larger the control is drawn while selected, so the keyboard's focus shows on any art (1 = unchanged).</summary>
+    public float SelectedScale { get; set; } = 1f;
+
     public bool IsHovered { get; private set; }
 
     public bool IsPressed { get; private set; }
@@ -92,6 +101,11 @@ public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPres
         UpdateLook();
     }
 
+    /// <summary>The keyboard's Enter or Space on the selected control; controls that act on a press override it.</summary>
+    public virtual void KeyboardSubmit()
+    {
+    }
+
     /// <summary>Makes this control the selected object of the UI.</summary>
     public void Select() => UiSystem.Of(Runtime).Events.SetSelected(Owner);
 
@@ -116,6 +130,15 @@ public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPres
 
     private void UpdateLook()
     {
+        if (SelectedScale != 1f && Owner is not null)
+        {
+            var scale = IsSelected && IsInteractable ? SelectedScale : 1f;
+            if (Transform.LocalScale.X != scale)
+            {
+                Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+            }
+        }
+
         if (TargetGraphic is not { } graphic || graphic.IsDestroyed)
         {
             return;

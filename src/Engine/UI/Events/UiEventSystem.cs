@@ -24,7 +24,10 @@ public sealed class UiEventSystem
     private readonly List<SceneObject> nextHovered = new();
     private readonly ButtonState[] buttons = new ButtonState[Buttons];
     private readonly PointerEvent selectionEvent = new();
+    private readonly List<UiControl> navigable = new();
+    private readonly List<UiControl> controlsBuffer = new();
     private SceneObject? selected;
+    private long takenFrame = -1;
 
     internal UiEventSystem(Runtime runtime, UiSystem ui)
     {
@@ -41,6 +44,13 @@ public sealed class UiEventSystem
 
     /// <summary>Whether the pointer is over a UI graphic that catches it.</summary>
     public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>
+    /// Whether a control took this frame's input: a press of button 0 began on an interactable
+    /// control, or the keyboard moved or pressed the selection. Whatever lies under the control
+    /// (a line waiting for any press, the world) must leave that input alone.
+    /// </summary>
+    public bool IsInputTakenThisFrame => takenFrame == runtime.Time.FrameCount;
 
     /// <summary>The top-most hit of this frame, if any.</summary>
     public UiHit? CurrentHit { get; private set; }
@@ -168,6 +178,13 @@ public sealed class UiEventSystem
             ProcessButton(buttons[b], hitObject, pointer);
         }
 
+        // A control switched off loses the selection: a menu opened again starts without a focus.
+        if (SelectedObject is { ActiveInHierarchy: false })
+        {
+            SetSelected(null);
+        }
+
+        NavigateWithKeyboard(input);
         if (SelectedObject is { } current)
         {
             Dispatch(current, PointerEventKind.SelectedUpdate, selectionEvent);
@@ -313,6 +330,10 @@ public sealed class UiEventSystem
             if (state.Button == 0)
             {
                 SetSelected(FindSelectable(hitObject));
+                if (SelectedObject is not null)
+                {
+                    takenFrame = runtime.Time.FrameCount;
+                }
             }
 
             if (state.PressTarget is { } pressed)
@@ -381,6 +402,92 @@ public sealed class UiEventSystem
             e.PressTarget = null;
             e.DragTarget = null;
         }
+    }
+
+    /// <summary>
+    /// Arrows and Tab (Shift+Tab back) move the selection among the keyboard-navigable controls of
+    /// the top-most canvas that shows any, in reading order; the first press selects the first one
+    /// when none of them is selected. Enter or Space presses the selected one.
+    /// </summary>
+    private void NavigateWithKeyboard(InputState input)
+    {
+        var back = input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.Left) || (input.IsKeyDown(Key.Tab) && (input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift)));
+        var forward = !back && (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.Tab));
+        var submit = input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.Space);
+        if (!back && !forward && !submit)
+        {
+            return;
+        }
+
+        CollectNavigable();
+        if (navigable.Count == 0)
+        {
+            return;
+        }
+
+        var at = -1;
+        for (var i = 0; i < navigable.Count && SelectedObject is not null; i++)
+        {
+            if (ReferenceEquals(navigable[i].Owner, SelectedObject))
+            {
+                at = i;
+                break;
+            }
+        }
+
+        if (submit)
+        {
+            if (at >= 0)
+            {
+                takenFrame = runtime.Time.FrameCount;
+                navigable[at].KeyboardSubmit();
+            }
+
+            return;
+        }
+
+        var next = at < 0 ? 0 : (at + (back ? -1 : 1) + navigable.Count) % navigable.Count;
+        takenFrame = runtime.Time.FrameCount;
+        SetSelected(navigable[next].Owner);
+    }
+
+    private void CollectNavigable()
+    {
+        navigable.Clear();
+        Canvas? top = null;
+        foreach (var canvas in ui.CollectCanvases())
+        {
+            if (top is not null && canvas.SortingOrder < top.SortingOrder)
+            {
+                continue;
+            }
+
+            var before = navigable.Count;
+            // Arrow keys also walk the main character: collecting must make no garbage.
+            controlsBuffer.Clear();
+            canvas.Owner.CollectInChildren(controlsBuffer);
+            foreach (var control in controlsBuffer)
+            {
+                if (control.KeyboardNavigable && control.IsActiveAndEnabled && control.Owner.ActiveInHierarchy && control.IsInteractable)
+                {
+                    navigable.Add(control);
+                }
+            }
+
+            if (navigable.Count > before && (top is null || canvas.SortingOrder > top.SortingOrder))
+            {
+                navigable.RemoveRange(0, before);
+                top = canvas;
+            }
+        }
+
+        // Reading order: top to bottom, then left to right (screen y grows upwards).
+        navigable.Sort((a, b) =>
+        {
+            var pa = a.Transform.Position;
+            var pb = b.Transform.Position;
+            return MathF.Abs(pa.Y - pb.Y) > 1e-3f ? pb.Y.CompareTo(pa.Y) : pa.X.CompareTo(pb.X);
+        });
     }
 
     private static SceneObject? FindSelectable(SceneObject? obj)
