@@ -20,19 +20,14 @@ public sealed class Act1PopUpTests
     {
         var folder = RunFolder.Fresh("act1-popups");
         using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
-        // The arrows show, go while the opening plays, and come back with control.
+        // The arrows show, go while the opening and Mum's chat play, and come back with control.
         var gone = false;
-        for (var attempt = 0; attempt < 80; attempt++)
+        OpeningChat.PlayUntil(session, shot =>
         {
-            var arrow = session.Screenshot().AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10);
+            var arrow = shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10);
             gone |= !arrow;
-            if (gone && arrow)
-            {
-                break;
-            }
-
-            Thread.Sleep(400);
-        }
+            return gone && arrow;
+        }, "control after the opening and Mum's chat");
 
         Box? balloon = null;
         var icon = 0;

@@ -32,7 +32,7 @@ public sealed class Act1Tests
 
     // The main menu's New game button and the act page's Start button.
     private static readonly (int X, int Y) NewGame = (640, 234);
-    private static readonly (int X, int Y) Start = (640, 513);
+    private static readonly (int X, int Y) Start = (420, 447);
 
     // Lia's hair, to find her in the picture.
     private static readonly Rgb Hair = new(90, 50, 38);
@@ -106,9 +106,7 @@ public sealed class Act1Tests
     {
         var folder = RunFolder.Fresh("act1-conversation");
         using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
-        Until(session, PhoneShows, "Mum's chat after the opening", attempts: 80);
-        ContinueUntil(session, shot => !PhoneShows(shot), "the end of Mum's chat");
-        Until(session, shot => shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the opening");
+        OpeningChat.PlayUntil(session, shot => !PhoneShows(shot) && shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the opening and Mum's chat");
 
         // From the bus stop, two and a half seconds of walking bring the café door's button into view.
         session.HoldKey("Right", TimeSpan.FromSeconds(2.5));
@@ -125,7 +123,7 @@ public sealed class Act1Tests
     {
         var folder = RunFolder.Fresh("act1-edge-menu");
         using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
-        Until(session, shot => shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the opening");
+        OpeningChat.PlayUntil(session, shot => !PhoneShows(shot) && shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the opening and Mum's chat");
 
         // Long enough to walk past the square's right end: she stops there, whole in the picture.
         session.HoldKey("Right", TimeSpan.FromSeconds(26));

@@ -281,13 +281,7 @@ public sealed class RythmNote : Component
         }
     }
 
-    private Color ResultColor() => linkedTapZone?.CurResult switch
-    {
-        CutSceneRythmGame.NoteResult.Success => RythmNoteTapZone.SuccessColor,
-        CutSceneRythmGame.NoteResult.Fail => RythmNoteTapZone.FailColor,
-        CutSceneRythmGame.NoteResult.Missed => RythmNoteTapZone.MissedColor,
-        _ => imgBaseColor,
-    };
+    private Color ResultColor() => RythmResultLook.ColorOf(linkedTapZone?.CurResult ?? CutSceneRythmGame.NoteResult.None, imgBaseColor);
 
     private void SetColor(Color color)
     {
@@ -297,11 +291,5 @@ public sealed class RythmNote : Component
         }
     }
 
-    private void PlayState(string state)
-    {
-        if (animator.IsLive() && animator.HasState(state))
-        {
-            animator.Play(state);
-        }
-    }
+    private void PlayState(string state) => RythmResultLook.Play(animator, state);
 }

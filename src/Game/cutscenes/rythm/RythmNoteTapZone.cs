@@ -235,15 +235,23 @@ public sealed class RythmNoteTapZone : Component
         }
     }
 
-    private Color ResultColor() => CurResult switch
+    private Color ResultColor() => RythmResultLook.ColorOf(CurResult, pictureBaseColor);
+
+    private void PlayState(string state) => RythmResultLook.Play(animator, state);
+}
+
+/// <summary>How notes and tap zones show a result: the animation state when they have one, else a colour.</summary>
+internal static class RythmResultLook
+{
+    public static Color ColorOf(CutSceneRythmGame.NoteResult result, Color none) => result switch
     {
-        CutSceneRythmGame.NoteResult.Success => SuccessColor,
-        CutSceneRythmGame.NoteResult.Fail => FailColor,
-        CutSceneRythmGame.NoteResult.Missed => MissedColor,
-        _ => pictureBaseColor,
+        CutSceneRythmGame.NoteResult.Success => RythmNoteTapZone.SuccessColor,
+        CutSceneRythmGame.NoteResult.Fail => RythmNoteTapZone.FailColor,
+        CutSceneRythmGame.NoteResult.Missed => RythmNoteTapZone.MissedColor,
+        _ => none,
     };
 
-    private void PlayState(string state)
+    public static void Play(AnimationStateMachine? animator, string state)
     {
         if (animator.IsLive() && animator.HasState(state))
         {
