@@ -19,7 +19,11 @@ public class Act1SquareBenchmark
     public void Setup()
     {
         data = Directory.CreateTempSubdirectory("sipario-bench-").FullName;
-        host = Act1Square.Open(data);
+        host = Act1Square.Open(data, seed: 7);
+        if (!Act1Square.InSquareWithControl())
+        {
+            throw new InvalidOperationException("act 1 did not reach the square with control");
+        }
         for (var i = 0; i < 600; i++)
         {
             Frame();

@@ -26,6 +26,21 @@ internal static class HostPointer
         return (min + max) / 2f;
     }
 
+    /// <summary>The window point over a drawn label (an answer), as a player would tap it; a long answer wraps, so its first drawn line begins the text.</summary>
+    public static Vector2 LabelPoint(this HeadlessHost host, string text)
+    {
+        var texts = host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Text && !string.IsNullOrWhiteSpace(c.Text)).ToList();
+        var label = texts.FirstOrDefault(c => c.Text == text);
+        if (label.Text is null)
+        {
+            label = texts.First(c => text.StartsWith(c.Text!.Trim(), StringComparison.Ordinal) && c.Text!.Trim().Length >= 4);
+        }
+
+        // P0 is on the text's top edge: half a line below it, a little inside.
+        var inside = label.Alignment == TextAlignment.Left ? 20f : 0f;
+        return label.P0 + new Vector2(inside, -label.FontSize * 0.6f);
+    }
+
     /// <summary>Presses button 0 at a point for one frame and releases it in the next, running both frames.</summary>
     public static void ClickAt(this HeadlessHost host, Vector2 at)
     {

@@ -330,18 +330,5 @@ public sealed class Act1PlayThroughTests : IDisposable
     private string LogTail() =>
         string.Join("\n", logs.Lines.Select(l => l.Message).Where(l => !l.Contains("InputConstraints") && !l.Contains(">>>>")).Where(l => !l.StartsWith("SET POSITION") && !l.StartsWith("SetTouchControls")).TakeLast(40));
 
-    private void ClickLabel(string text)
-    {
-        // A long answer wraps: its first drawn line begins the answer's text.
-        var texts = host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Text && !string.IsNullOrWhiteSpace(c.Text)).ToList();
-        var label = texts.FirstOrDefault(c => c.Text == text);
-        if (label.Text is null)
-        {
-            label = texts.First(c => text.StartsWith(c.Text!.Trim(), StringComparison.Ordinal) && c.Text!.Trim().Length >= 4);
-        }
-
-        // P0 is on the text's top edge: click half a line below it, a little inside.
-        var inside = label.Alignment == TextAlignment.Left ? 20f : 0f;
-        Click(label.P0 + new Vector2(inside, -label.FontSize * 0.6f));
-    }
+    private void ClickLabel(string text) => Click(host.LabelPoint(text));
 }

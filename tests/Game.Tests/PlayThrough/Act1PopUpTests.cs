@@ -5,6 +5,8 @@ using Sipario.Engine.Logging;
 using Sipario.Engine.Scene;
 using Sipario.Game.Tests.Core;
 
+using Sipario.Bench;
+
 namespace Sipario.Game.Tests.PlayThrough;
 
 /// <summary>Act 1's square on the shipped content: the passers-by say their lines, the people with news show an icon.</summary>
@@ -62,7 +64,7 @@ public sealed class Act1PopUpTests
             seenOpening |= Main.Instance!.GameManager.LevelManager.CutScenesManager is CutScenesManagement m && m.RunningCutScenes.Any(c => c.IsLive() && c.IsExecuting && c.Owner.Name == "Opening");
             if (i % 20 == 0)
             {
-                OpeningChat.Step(host);
+                Act1Square.AnswerOpeningChat(host);
             }
         }
 

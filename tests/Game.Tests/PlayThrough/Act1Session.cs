@@ -10,6 +10,8 @@ using Sipario.Engine.Rendering;
 using Sipario.Engine.Scene;
 using Sipario.Game.Tests.Core;
 
+using Sipario.Bench;
+
 namespace Sipario.Game.Tests.PlayThrough;
 
 /// <summary>
@@ -39,7 +41,7 @@ internal sealed class Act1Session : IDisposable
             Host.RunFrame();
             if (i % 20 == 0)
             {
-                OpeningChat.Step(Host);
+                Act1Square.AnswerOpeningChat(Host);
             }
         }
 
@@ -187,16 +189,5 @@ internal sealed class Act1Session : IDisposable
     }
 
     /// <summary>The window point over an answer's label, as a player would tap it.</summary>
-    public Vector2 LabelPoint(string text)
-    {
-        var texts = Host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Text && !string.IsNullOrWhiteSpace(c.Text)).ToList();
-        var label = texts.FirstOrDefault(c => c.Text == text);
-        if (label.Text is null)
-        {
-            label = texts.First(c => text.StartsWith(c.Text!.Trim(), StringComparison.Ordinal) && c.Text!.Trim().Length >= 4);
-        }
-
-        var inside = label.Alignment == TextAlignment.Left ? 20f : 0f;
-        return label.P0 + new Vector2(inside, -label.FontSize * 0.6f);
-    }
+    public Vector2 LabelPoint(string text) => Host.LabelPoint(text);
 }

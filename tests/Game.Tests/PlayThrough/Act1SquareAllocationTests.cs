@@ -1,8 +1,9 @@
-using Sipario.Engine.Content;
 using Sipario.Engine.Scene;
 using Sipario.Engine.Hosting;
 using Sipario.Engine.Input;
 using Sipario.Engine.Logging;
+
+using Sipario.Bench;
 
 namespace Sipario.Game.Tests.PlayThrough;
 
@@ -67,39 +68,11 @@ public sealed class Act1SquareAllocationTests : IDisposable
     {
         var log = new Log();
         log.AddSink(logs);
-        // A plain run (no authoring switches, so no debug tracing): started from the main menu as a player does.
-        var host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: data, log: log);
-        GameAssembly.Install(host.Runtime);
-        host.Runtime.Scenes.Load("startup");
-        host.RunFrames(5);
-        var menu = (GuiPanel_MainMenu)Main.Instance!.MainMenuManager.Panel_MainMenu!;
-        menu.GetPage<GuiPanel_MainMenu_Root>()!.Btn_StartGame!.Press();
-        host.RunFrames(5);
-        menu.GetPage<GuiPanel_MainMenu_PageAtti>()!.Btn_StartGame!.Press();
-        for (var i = 0; i < 60 * 90 && !InSquareWithControl(); i++)
-        {
-            host.RunFrame();
-            if (i % 20 == 0)
-            {
-                OpeningChat.Step(host);
-            }
-        }
 
-        Assert.True(InSquareWithControl(), "the act opens on the square and hands control to the player");
+        // Started from the main menu as a player does, the same way as the benchmarks of the square.
+        var host = Act1Square.Open(data, seed: 1, log);
+        Assert.True(Act1Square.InSquareWithControl(), "the act opens on the square and hands control to the player");
         return host;
-    }
-
-    private static bool InSquareWithControl()
-    {
-        var level = Main.Instance?.GameManager.LevelManager.CurLevel;
-        if (level?.CurSection?.CurZone?.Name != "Piazza" || level.IsTravelling)
-        {
-            return false;
-        }
-
-        var cutScenes = Main.Instance!.GameManager.LevelManager.CutScenesManager as CutScenesManagement;
-        var gui = Assert.IsType<GuiManagement>(Main.Instance.GuiManager);
-        return cutScenes?.RunningCutScenes.Any(c => c.IsLive() && c.IsExecuting) != true && !gui.Dialogue_IsConversationPlaying("");
     }
 
     /// <summary>Lia walks left, stands, then walks back right, each frame with its draw list built.</summary>

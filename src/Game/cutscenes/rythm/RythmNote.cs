@@ -125,7 +125,7 @@ public sealed class RythmNote : Component
         startLocalPosition = parent is null ? startWorldPos : parent.InverseTransformPoint(startWorldPos);
         endLocalPosition = parent is null ? destWorldPos : parent.InverseTransformPoint(destWorldPos);
         var delta = endLocalPosition - startLocalPosition;
-        originalDeltaNormToTarget = delta.LengthSquared() > 0f ? Vector3.Normalize(delta) : Vector3.UnitY;
+        originalDeltaNormToTarget = delta.LengthSquared() > 0f ? Vector3.Normalize(delta) : new Vector3(0f, 1f, 0f);
         Transform.LocalPosition = startLocalPosition;
 
         if (Trail.IsLive())
