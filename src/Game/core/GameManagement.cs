@@ -34,6 +34,7 @@ public sealed class GameManagement : Component
         Wire();
         EntityManager?.Init();
         LevelManager.Init();
+        GameProgressManager.Checkpoints.Init(LevelManager);
         AiManager?.Init();
     }
 
@@ -66,7 +67,7 @@ public sealed class GameManagement : Component
         if (NextLevelStart is { } start)
         {
             NextLevelStart = null;
-            LevelManager.StartCurrentLevel(start.Section, start.Zone);
+            LevelManager.StartCurrentLevel(start.Section, start.Zone, start.Prepare, start.SkipTitle);
             start.Started?.Invoke();
             return;
         }
@@ -79,7 +80,14 @@ public sealed class GameManagement : Component
     public LevelStart? NextLevelStart { get; set; }
 
     /// <summary>A start at a given section and zone; <see cref="Started"/> runs once the act has started there.</summary>
-    public sealed record LevelStart(int Section, int Zone, Action? Started);
+    public sealed record LevelStart(int Section, int Zone, Action? Started)
+    {
+        /// <summary>Runs after the act's variables are reset and before anything of the act starts.</summary>
+        public Action? Prepare { get; init; }
+
+        /// <summary>Opens the zone at once, without the act's title.</summary>
+        public bool SkipTitle { get; init; }
+    }
 
     private void Wire()
     {

@@ -10,6 +10,7 @@ namespace Sipario.Game;
 public sealed partial class GameProgressManagement : CommandsDispatching
 {
     private GameStatus? curGameStatus;
+    private ActCheckpointRecorder? checkpoints;
 
     /// <summary>Variable identifiers; stored by their numbers, which never change.</summary>
     public enum VariableEnum
@@ -50,6 +51,9 @@ public sealed partial class GameProgressManagement : CommandsDispatching
 
     /// <summary>The live progress; loaded on the first frame.</summary>
     public GameStatus CurGameStatus => curGameStatus ??= new GameStatus(Runtime.Preferences, Runtime.Log, BuildDefaults());
+
+    /// <summary>The act checkpoints: written while an act plays, offered by the act page.</summary>
+    public ActCheckpointRecorder Checkpoints => checkpoints ??= new ActCheckpointRecorder(new ActCheckpointStore(Runtime.Preferences, Runtime.Log), () => CurGameStatus);
 
     public void LoadGameStatus() => CurGameStatus.Load();
 
@@ -94,6 +98,8 @@ public sealed partial class GameProgressManagement : CommandsDispatching
             }
         }
     }
+
+    protected override void OnFrame() => Checkpoints.Tick();
 
     private GameStatus.MyDictionary BuildDefaults()
     {

@@ -191,6 +191,52 @@ public sealed partial class GameProgressManagement
             }
         }
 
+        /// <summary>The variables the save keeps for the whole game: an act's checkpoint neither holds nor restores them.</summary>
+        public static bool IsGameRecord(VariableEnum var) => var is VariableEnum.GameData or VariableEnum.RythmGame or VariableEnum.GameResponsesPercentage;
+
+        /// <summary>A copy of the act's variables: every current variable but the game's records.</summary>
+        public MyDictionaryCur CopyActProgress()
+        {
+            var copy = new MyDictionaryCur();
+            foreach (var pair in Current)
+            {
+                if (!IsGameRecord(pair.Key))
+                {
+                    copy[pair.Key] = pair.Value.DeepCopy();
+                }
+            }
+
+            return copy;
+        }
+
+        /// <summary>
+        /// Puts an act's variables back (a resumed act). The game's records stay as the save has
+        /// them; a variable this build does not know is dropped with one line; value counts are
+        /// kept as the act had them (the act's start may have shrunk a variable), with every empty slot filled.
+        /// </summary>
+        public void RestoreActProgress(MyDictionaryCur progress)
+        {
+            foreach (var pair in progress)
+            {
+                if (IsGameRecord(pair.Key))
+                {
+                    continue;
+                }
+
+                if (!Default.ContainsKey(pair.Key))
+                {
+                    log.Warning("The checkpoint holds variable " + ((int)pair.Key).ToString(CultureInfo.InvariantCulture) + ", which this build does not know: dropped");
+                    continue;
+                }
+
+                var value = pair.Value.DeepCopy();
+                value.Reconcile(Math.Max(1, value.Values.Length));
+                Current[pair.Key] = value;
+            }
+
+            Init();
+        }
+
         /// <summary>Unlocks every act and every rhythm-game slide, and saves.</summary>
         public void UnlockAll()
         {

@@ -24,8 +24,14 @@ public partial class CommandsDispatching
         }
     }
 
-    public virtual void GameObject_SetActiveStatus(EngineObject obj, bool status) =>
-        CommandTargets.RequireObject(obj, nameof(GameObject_SetActiveStatus), "object").SetActive(status);
+    public virtual void GameObject_SetActiveStatus(EngineObject obj, bool status)
+    {
+        var target = CommandTargets.RequireObject(obj, nameof(GameObject_SetActiveStatus), "object");
+        target.SetActive(status);
+
+        // A resumed act switches the object the same way again.
+        Main.Instance?.GameManager?.GameProgressManager?.Checkpoints.NoteSwitched(target, status);
+    }
 
     /// <summary>Files an input-constraint request under <paramref name="requester"/>, or under this object when none is given.</summary>
     public virtual void InputConstraints_Set(EngineObject requester, InputConstraints.ConstraintScopeEnum scope, bool charMovements, bool anchorPoints, bool cutScenes)

@@ -115,11 +115,16 @@ public sealed partial class Level : Component
     /// <summary>The section at the number, clamped into the act's sections; none when the act has none.</summary>
     public Section? GetSection(int sectionID) => sections.Length == 0 ? null : sections[Math.Clamp(sectionID, 0, sections.Length - 1)];
 
-    public void DoStart(int sectionID, int zoneID)
+    /// <summary>Opens the act in the zone: after the act's title, or at once (a resumed act) with <paramref name="skipTitle"/>.</summary>
+    public void DoStart(int sectionID, int zoneID, bool skipTitle = false)
     {
         CurSection = GetSection(sectionID);
         CurSection?.DoStart(zoneID);
-        if (Main.Instance?.GameManager.LevelManager.CutScenesManager is { } cutScenesManager)
+        if (skipTitle)
+        {
+            OpenFirstZone(fadeOut: 0f, DefaultTravelFadeIn);
+        }
+        else if (Main.Instance?.GameManager.LevelManager.CutScenesManager is { } cutScenesManager)
         {
             cutScenesManager.ExecuteLevelTitleScene(OnTitleFinished);
         }
@@ -175,6 +180,7 @@ public sealed partial class Level : Component
             responses.Values[Index].FloatValue = current.FloatValue;
         }
 
+        Main.Instance?.GameManager.GameProgressManager.Checkpoints.OnActCompleted(Index);
         if (gameData?.FirstValue is { } data && Index >= data.ReachedLevelID)
         {
             data.ReachedLevelID = Index + 1;
@@ -200,6 +206,12 @@ public sealed partial class Level : Component
             fadeIn = 0.1f;
         }
 
+        OpenFirstZone(-1f, fadeIn);
+    }
+
+    /// <summary>The travel that opens the act: into the current zone, at its start point.</summary>
+    private void OpenFirstZone(float fadeOut, float fadeIn)
+    {
         var zone = CurSection?.CurZone;
         if (zone is null)
         {
@@ -209,12 +221,12 @@ public sealed partial class Level : Component
 
         if (zone.DefaultStartPoint.IsLive())
         {
-            ZoneTravel_Start(null, (Zone?)null, zone.DefaultStartPoint, fadeInTimeOverride: fadeIn);
+            ZoneTravel_Start(null, (Zone?)null, zone.DefaultStartPoint, fadeInTimeOverride: fadeIn, fadeOutTimeOverride: fadeOut);
         }
         else
         {
             Runtime.Log.ContentError(Owner.Scene?.SourceFile ?? Owner.Name, zone.Owner.Path, "the zone has no DefaultStartPoint: the act opens in the zone itself");
-            ZoneTravel_Start(null, (Zone?)null, zone, fadeInTimeOverride: fadeIn);
+            ZoneTravel_Start(null, (Zone?)null, zone, fadeInTimeOverride: fadeIn, fadeOutTimeOverride: fadeOut);
         }
     }
 

@@ -43,8 +43,12 @@ public sealed class LevelManagement
 
     public void AddListener_ZoneStarted(EventHandler handler) => zoneStarted.Add(handler);
 
-    /// <summary>Resets the act's progress, places the main character in the starting zone and opens the act.</summary>
-    public void StartCurrentLevel(int sectionID, int zoneID)
+    /// <summary>
+    /// Resets the act's progress, places the main character in the starting zone and opens the act.
+    /// <paramref name="prepare"/> runs after the reset (a resumed act puts its variables back there);
+    /// <paramref name="skipTitle"/> opens the zone without the act's title.
+    /// </summary>
+    public void StartCurrentLevel(int sectionID, int zoneID, Action? prepare = null, bool skipTitle = false)
     {
         var level = CurLevel;
         if (level is null)
@@ -59,6 +63,8 @@ public sealed class LevelManagement
         {
             status.ResetNotPermanentGameplayVars();
         }
+
+        prepare?.Invoke();
 
         var zone = level.GetSection(sectionID)?.GetZone(zoneID);
         var registry = main?.GameManager.EntityManager?.Characters;
@@ -80,7 +86,7 @@ public sealed class LevelManagement
         }
 
         Raise(levelIsStarting);
-        level.DoStart(sectionID, zoneID);
+        level.DoStart(sectionID, zoneID, skipTitle);
         Raise(levelStarted);
     }
 

@@ -73,7 +73,7 @@ public class MainMenuTests
 
         menu.Press(menu.Root.Btn_QuitAct);
         Assert.Equal(StatusEnum.Active, menu.Confirmation.CurStatus);
-        Assert.Equal("Quit this act and go back to the menu? The acts you have completed are kept; this act will start again from the beginning.", menu.Confirmation.TextMessage!.Text);
+        Assert.Equal("Quit this act and go back to the menu? The acts you have completed are kept; on the act page you can resume this act where you left it, or start it again.", menu.Confirmation.TextMessage!.Text);
         Assert.NotNull(menu.Main.GameManager.LevelManager.CurLevel);
 
         menu.Press(menu.Confirmation.BtnYes, frames: 10);
@@ -290,7 +290,7 @@ public class MainMenuTests
 
         menu.Press(menu.Root.Btn_QuitAct);
 
-        Assert.Equal("Uscire da questo atto e tornare al menu? Gli atti che hai completato restano salvati; questo atto ricomincerà dall’inizio.", menu.Confirmation.TextMessage!.Text);
+        Assert.Equal("Uscire da questo atto e tornare al menu? Gli atti che hai completato restano salvati; nella pagina degli atti puoi riprendere questo atto da dove l’hai lasciato, o ricominciarlo.", menu.Confirmation.TextMessage!.Text);
     }
 
     [Fact]

@@ -14,6 +14,10 @@ namespace Sipario.Game;
 public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
 {
     public const string Key_Start = "GAME/WORDS/START";
+    public const string Key_Resume = "GAME/WORDS/RESUME";
+
+    /// <summary>Gap between the resume button and the start button that makes room for it.</summary>
+    public const float ResumeGap = 16f;
     public const string Key_Act = "GAME/WORDS/ACT";
     public const string Key_RythmGame = "GAME/WORDS/RYTHMGAME";
 
@@ -38,6 +42,9 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
     public Button? Btn_StartGame { get; set; }
 
     public Button? Btn_StartRythmGame { get; set; }
+
+    /// <summary>Reopens the selected act where it was left; shown beside the start button while the act has a checkpoint.</summary>
+    public Button? Btn_ResumeGame { get; set; }
 
     public Button? Btn_Back { get; set; }
 
@@ -73,6 +80,7 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
     public float PingPongTime => pingPongTime;
 
     private TextLabel? text_btnStartGame;
+    private (System.Numerics.Vector2 Position, System.Numerics.Vector2 Size)? startRect;
 
     public override void Init(params object?[] args)
     {
@@ -86,6 +94,7 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
         text_btnStartGame = MenuGameState.LabelOf(Btn_StartGame);
         MenuGameState.Register(Btn_Back, () => ShowPage(0));
         MenuGameState.Register(Btn_StartGame, StartAct);
+        MenuGameState.Register(Btn_ResumeGame, ResumeAct);
         MenuGameState.Register(Btn_StartRythmGame, ReplayRythmGame);
         Panel_ImgBrowser?.Init();
     }
@@ -101,6 +110,7 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
     {
         MenuGameState.SetLabel(Btn_StartGame, Texts.GetText(Key_Start));
         MenuGameState.SetLabel(Btn_StartRythmGame, Texts.GetText(Key_RythmGame));
+        RefreshResume();
         var actWord = Texts.GetText(Key_Act);
         for (var i = 0; i < ButtonsAtti.Count; i++)
         {
@@ -312,6 +322,62 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
         }
     }
 
+    /// <summary>
+    /// Resume is offered for an unlocked act with a checkpoint; the start button then gives up the
+    /// left part of its place to it, keeping its right edge, and takes its whole place back after.
+    /// </summary>
+    private void RefreshResume()
+    {
+        if (!Btn_ResumeGame.IsLive())
+        {
+            return;
+        }
+
+        var offered = IsActUnlocked(curSelectedAttoIndex, LastUnlockedLevelIndex) && MenuGameState.Checkpoints?.Store.Has(curSelectedAttoIndex) == true;
+        MenuGameState.SetShown(Btn_ResumeGame, offered);
+        MenuGameState.SetLabel(Btn_ResumeGame, Texts.GetText(Key_Resume));
+        if (!Btn_StartGame.IsLive())
+        {
+            return;
+        }
+
+        var start = RectTransform.Of(Btn_StartGame.Owner);
+        startRect ??= (start.AnchoredPosition, start.SizeDelta);
+        var (position, size) = startRect.Value;
+        if (!offered)
+        {
+            start.AnchoredPosition = position;
+            start.SizeDelta = size;
+            return;
+        }
+
+        var resume = RectTransform.Of(Btn_ResumeGame.Owner);
+        var right = position.X + (size.X * 0.5f);
+        var left = Math.Min(right - 1f, resume.AnchoredPosition.X + (resume.SizeDelta.X * 0.5f) + ResumeGap);
+        start.SizeDelta = size with { X = right - left };
+        start.AnchoredPosition = position with { X = (left + right) * 0.5f };
+    }
+
+    /// <summary>Reopens the selected act at its checkpoint; a checkpoint that cannot be read is kept aside and the page offers Start only.</summary>
+    private void ResumeAct()
+    {
+        var index = curSelectedAttoIndex;
+        if (!IsActUnlocked(index, LastUnlockedLevelIndex) || MenuGameState.Checkpoints is not { } checkpoints)
+        {
+            return;
+        }
+
+        if (checkpoints.Store.Load(index) is not { } checkpoint)
+        {
+            RefreshGui();
+            return;
+        }
+
+        ReleaseSlides();
+        Main.Instance?.MainMenuManager?.Close();
+        checkpoints.Resume(checkpoint);
+    }
+
     private void StartAct()
     {
         var index = curSelectedAttoIndex;
@@ -320,6 +386,8 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
             return;
         }
 
+        // Started afresh: where the last play was left no longer counts.
+        MenuGameState.Checkpoints?.Store.Drop(index);
         Main.Instance?.MainMenuManager?.Close();
         Main.Instance?.LoadManager?.LoadLevel(index);
     }

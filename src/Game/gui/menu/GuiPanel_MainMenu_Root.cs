@@ -83,6 +83,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         MenuGameState.Register(Btn_Debug_SaveGameClear, () =>
         {
             MenuGameState.Status?.Clear(CurSelectedLanguage);
+            MenuGameState.Checkpoints?.Store.DropAll();
             RefreshGui();
         });
         MenuGameState.Register(Btn_Debug_SaveGameUnlockAll, () =>
@@ -205,6 +206,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
     {
         // The defaults know no language: the one in use is kept in the one save clearing writes.
         MenuGameState.Status?.Clear(CurSelectedLanguage);
+        MenuGameState.Checkpoints?.Store.DropAll();
         var load = Main.Instance?.LoadManager;
         if (load.IsLive())
         {

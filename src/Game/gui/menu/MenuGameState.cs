@@ -12,6 +12,8 @@ public static class MenuGameState
 
     public static GameProgressManagement.GameStatus? Status => Main.Instance?.GameManager?.GameProgressManager?.CurGameStatus;
 
+    public static ActCheckpointRecorder? Checkpoints => Main.Instance?.GameManager?.GameProgressManager?.Checkpoints;
+
     /// <summary>The reached act of the progress; 0 without progress.</summary>
     public static int ReachedLevelID => Status?.GameDataVar?.ReachedLevelID ?? 0;
 
