@@ -132,7 +132,26 @@ public sealed class ActCheckpointRecorder
         !level.IsTravelling
         && level.CurSection?.CurZone is { IsStarted: true }
         && conversations?.CurrentRun is not { IsRunning: true }
-        && (Main.Instance?.GameManager.LevelManager.CutScenesManager as CutScenesManagement)?.RunningCutScenes.Count is null or 0;
+        && !AnyCutSceneRunning();
+
+    // The manager keeps finished cutscenes in its list too: only those still executing count.
+    private static bool AnyCutSceneRunning()
+    {
+        if (Main.Instance?.GameManager.LevelManager.CutScenesManager is not CutScenesManagement cutScenes)
+        {
+            return false;
+        }
+
+        foreach (var cutScene in cutScenes.RunningCutScenes)
+        {
+            if (cutScene.IsLive() && cutScene.IsExecuting)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static int IndexOf<T>(IReadOnlyList<T> items, T item)
         where T : class

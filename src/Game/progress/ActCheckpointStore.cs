@@ -64,6 +64,8 @@ public sealed class ActCheckpointStore
         return null;
     }
 
+    private static bool IsCheckpointKey(string key) => key.StartsWith(KeyPrefix, StringComparison.Ordinal) && !key.Contains(UnreadableSuffix, StringComparison.Ordinal);
+
     /// <summary>Stores the checkpoint and writes the store to the device; a failure is logged, never thrown.</summary>
     public bool Write(ActCheckpoint checkpoint)
     {
@@ -94,10 +96,13 @@ public sealed class ActCheckpointStore
         }
     }
 
+    /// <summary>True when some act has a checkpoint (not read here: the act page reads it).</summary>
+    public bool HasAny() => preferences.Keys.Any(IsCheckpointKey);
+
     /// <summary>Forgets every act's checkpoint (a new game); checkpoints kept aside stay.</summary>
     public void DropAll()
     {
-        var keys = preferences.Keys.Where(k => k.StartsWith(KeyPrefix, StringComparison.Ordinal) && !k.Contains(UnreadableSuffix, StringComparison.Ordinal)).ToList();
+        var keys = preferences.Keys.Where(IsCheckpointKey).ToList();
         foreach (var key in keys)
         {
             preferences.DeleteKey(key);

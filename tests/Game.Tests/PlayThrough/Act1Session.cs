@@ -20,14 +20,20 @@ namespace Sipario.Game.Tests.PlayThrough;
 /// </summary>
 internal sealed class Act1Session : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "sipario-act1s-" + Guid.NewGuid().ToString("N"));
+    private readonly string data;
+    private readonly bool ownsData;
 
-    public Act1Session(string language = "en")
+    /// <param name="dataDirectory">Kept after the session when given; a fresh folder, removed afterwards, when not.</param>
+    /// <param name="watch">Called with the host before the start-up scene loads (to follow every frame from the first).</param>
+    public Act1Session(string language = "en", string? dataDirectory = null, Action<HeadlessHost>? watch = null)
     {
+        ownsData = dataDirectory is null;
+        data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "sipario-act1s-" + Guid.NewGuid().ToString("N"));
         var log = new Log();
         log.AddSink(Logs);
         Host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: data, flags: new ApplicationFlags { AuthoringEnvironment = true }, log: log);
         GameAssembly.Install(Host.Runtime);
+        watch?.Invoke(Host);
         Host.Runtime.Scenes.Load("startup");
         Gui.DialogueSetLanguage(language);
         for (var i = 0; i < 600 && Main.Instance!.GameManager.LevelManager.CurLevel is null; i++)
@@ -67,7 +73,7 @@ internal sealed class Act1Session : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(data))
+        if (ownsData && Directory.Exists(data))
         {
             Directory.Delete(data, recursive: true);
         }

@@ -333,7 +333,8 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
             return;
         }
 
-        var offered = IsActUnlocked(curSelectedAttoIndex, LastUnlockedLevelIndex) && MenuGameState.Checkpoints?.Store.Has(curSelectedAttoIndex) == true;
+        // Read whole, so a checkpoint that cannot be read is put aside here and never offered.
+        var offered = IsActUnlocked(curSelectedAttoIndex, LastUnlockedLevelIndex) && MenuGameState.Checkpoints?.Store.Load(curSelectedAttoIndex) is not null;
         MenuGameState.SetShown(Btn_ResumeGame, offered);
         MenuGameState.SetLabel(Btn_ResumeGame, Texts.GetText(Key_Resume));
         if (!Btn_StartGame.IsLive())

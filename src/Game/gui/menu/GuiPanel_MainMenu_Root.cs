@@ -106,7 +106,8 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
 
         var actLoaded = MenuGameState.IsActLoaded;
         var reached = MenuGameState.ReachedLevelID;
-        MenuGameState.SetShown(Btn_ContinueGame, !actLoaded && reached > 0);
+        // An act left part-way counts as progress too: its Resume is on the act page.
+        MenuGameState.SetShown(Btn_ContinueGame, !actLoaded && (reached > 0 || MenuGameState.HasCheckpoint));
         MenuGameState.SetShown(Btn_QuitAct, actLoaded);
         MenuGameState.SetShown(Btn_GameResume, actLoaded);
         MenuGameState.SetLabel(Btn_GameResume, Texts.GetText(Key_Resume));
@@ -193,7 +194,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
     private void NewGame()
     {
         RefreshGui();
-        if (!MenuGameState.IsActLoaded && MenuGameState.ReachedLevelID <= 0)
+        if (!MenuGameState.IsActLoaded && MenuGameState.ReachedLevelID <= 0 && !MenuGameState.HasCheckpoint)
         {
             StartNewGame();
             return;

@@ -14,6 +14,9 @@ public static class MenuGameState
 
     public static ActCheckpointRecorder? Checkpoints => Main.Instance?.GameManager?.GameProgressManager?.Checkpoints;
 
+    /// <summary>True when some act was left part-way and can be resumed.</summary>
+    public static bool HasCheckpoint => Checkpoints?.Store.HasAny() == true;
+
     /// <summary>The reached act of the progress; 0 without progress.</summary>
     public static int ReachedLevelID => Status?.GameDataVar?.ReachedLevelID ?? 0;
 
