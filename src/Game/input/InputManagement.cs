@@ -191,6 +191,8 @@ public sealed partial class InputManagement : Component, IInputManagement
         {
             pendingPrimaryRelease = true;
         }
+
+        UpdateTapToWalk();
     }
 
     public void DoFixedUpdate()
@@ -211,6 +213,7 @@ public sealed partial class InputManagement : Component, IInputManagement
         var character = MainCharacter();
         // A plain mask test: this runs every physics step and must not allocate.
         var blocked = (appliedConstraints.Get() & InputConstraints.ConstraintTypeEnum.CharactersMovement) != 0;
+        ConstrainTapWalk(blocked);
         if ((!blocked || directionChangedListeners.Count > 0) && character is not null)
         {
             directInputDirection = new Vector3(ReadDirection(), 0f, 0f);
