@@ -142,9 +142,10 @@ public sealed class ActCheckpointRecorder
             return false;
         }
 
-        foreach (var cutScene in cutScenes.RunningCutScenes)
+        var running = cutScenes.RunningCutScenes;
+        for (var i = 0; i < running.Count; i++)
         {
-            if (cutScene.IsLive() && cutScene.IsExecuting)
+            if (running[i].IsLive() && running[i].IsExecuting)
             {
                 return true;
             }
