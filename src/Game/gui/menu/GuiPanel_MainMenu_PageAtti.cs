@@ -15,11 +15,11 @@ public sealed class GuiPanel_MainMenu_PageAtti : GuiPanel_MainMenuPage
 {
     public const string Key_Start = "GAME/WORDS/START";
     public const string Key_Resume = "GAME/WORDS/RESUME";
+    public const string Key_Act = "GAME/WORDS/ACT";
+    public const string Key_RythmGame = "GAME/WORDS/RYTHMGAME";
 
     /// <summary>Gap between the resume button and the start button that makes room for it.</summary>
     public const float ResumeGap = 16f;
-    public const string Key_Act = "GAME/WORDS/ACT";
-    public const string Key_RythmGame = "GAME/WORDS/RYTHMGAME";
 
     /// <summary>The thumbnail grid fills its container in this many columns and rows.</summary>
     public const int GridColumns = 5;
