@@ -3,13 +3,17 @@ using Sipario.Engine.Scene;
 namespace Sipario.Game;
 
 /// <summary>
-/// A background character that looks alive: every few seconds it either idles or walks to a
-/// random point of its zone's walkable area.
+/// A background character that looks alive: every few seconds, unless it is still on its way
+/// somewhere, it either idles or walks to a random point of its zone's walkable area, the one of a
+/// few drawn that is farthest from where the area's other walkers stand or are going, so the crowd
+/// spreads over the area instead of bunching where walks cross.
 /// </summary>
 public class AICharacter_Crowd : AICharacter
 {
     private double nextRandomActionTime;
     private double lastRandomActionTime;
+    private bool sawTalking;
+    private double walkStartedAt;
 
     /// <summary>Which of the zone's walkable areas to use (clamped to the last one).</summary>
     public int CurrentWalkableAreaIndex { get; set; }
@@ -24,6 +28,12 @@ public class AICharacter_Crowd : AICharacter
     /// <summary>While the main character talks, passers-by keep this far from her and do not cross her.</summary>
     public float KeepClearDistance { get; set; } = 2.5f;
 
+    /// <summary>A walk that has not arrived after this many seconds (something in the way) is given up.</summary>
+    public float GiveUpWalkAfter { get; set; } = 60f;
+
+    /// <summary>How many random points a walk chooses among (1: the first drawn).</summary>
+    public int SpreadCandidates { get; set; } = 4;
+
     /// <summary>Whether the main character is in a conversation now; by default the GUI management knows.</summary>
     public Func<bool>? IsMainCharacterTalking { get; set; }
 
@@ -34,10 +44,39 @@ public class AICharacter_Crowd : AICharacter
 
     public double LastRandomActionTime => lastRandomActionTime;
 
+    /// <summary>Where this walker will stand: its destination while walking, else where it is.</summary>
+    public float Spot => CurCommand?.Command == AiCommandDefinition.AiCommnadEnum.AI_Character_GotoDestination && navigation?.DestinationPos is { } going
+        ? going.X
+        : Transform.Position.X;
+
+    private bool IsWalking => CurCommand?.Command == AiCommandDefinition.AiCommnadEnum.AI_Character_GotoDestination && navigation?.DestinationPos is not null;
+
     public override void Init(Entity entity)
     {
         base.Init(entity);
-        walkableArea = FindWalkableArea();
+        SetWalkableArea(FindWalkableArea());
+    }
+
+    public override void SetWalkableArea(AiWalkableArea? area)
+    {
+        walkableArea?.Leave(this);
+        base.SetWalkableArea(area);
+        if (Enabled && Owner.ActiveInHierarchy)
+        {
+            area?.Join(this);
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        walkableArea?.Join(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        walkableArea?.Leave(this);
+        base.OnDisabled();
     }
 
     protected override void OnStep()
@@ -50,24 +89,43 @@ public class AICharacter_Crowd : AICharacter
 
         var now = Runtime.Time.Now;
         var talking = MainCharacterTalkingAt();
-        if (talking is { } at && CurCommand?.Command == AiCommandDefinition.AiCommnadEnum.AI_Character_GotoDestination &&
-            navigation?.DestinationPos is { } going && !IsClearOf(at, linkedEntity.Transform.Position.X, going.X))
+        if (talking is { } at && IsWalking && !IsClearOf(at, linkedEntity.Transform.Position.X, Spot))
         {
             // A conversation began across this walk: stop short instead of crossing it.
             SetCommand(AiCommandDefinition.AiCommnadEnum.AI_Character_Idle);
             nextRandomActionTime = now;
         }
 
+        if (talking is not null && !sawTalking)
+        {
+            // A conversation began: whoever stands in its way decides at once.
+            nextRandomActionTime = now;
+        }
+
+        sawTalking = talking is not null;
         if (now < nextRandomActionTime)
         {
             return;
         }
 
         // The zone may collect its areas after the character was initialised.
-        walkableArea ??= FindWalkableArea();
+        if (walkableArea is null)
+        {
+            SetWalkableArea(FindWalkableArea());
+        }
 
         var random = RandomSource ?? Runtime.Random;
-        if (walkableArea is not null && now - enabledAt < OnEnabled_MoveImmediatelyForTime)
+        if (IsWalking && now - walkStartedAt < GiveUpWalkAfter)
+        {
+            // Still on the way: a walk cut short every few seconds never reaches the ends of the
+            // area, and the crowd would gather in its middle.
+        }
+        else if (talking is { } near && walkableArea is not null && MathF.Abs(linkedEntity.Transform.Position.X - near) < KeepClearDistance)
+        {
+            // Standing in a conversation's way: step out of it on this side.
+            WalkSomewhere();
+        }
+        else if (walkableArea is not null && now - enabledAt < OnEnabled_MoveImmediatelyForTime)
         {
             WalkSomewhere();
         }
@@ -92,13 +150,14 @@ public class AICharacter_Crowd : AICharacter
 
     private void WalkSomewhere()
     {
-        var point = walkableArea!.GetRandomPoint();
+        var area = walkableArea!;
+        var point = SpreadPoint(area);
         if (MainCharacterTalkingAt() is { } at && !IsClearOf(at, linkedEntity!.Transform.Position.X, point.X))
         {
             // Stay on this side of the conversation, out of its way, or stand still when there is no room.
             var side = MathF.Sign(linkedEntity.Transform.Position.X - at);
             var away = at + ((side == 0f ? 1f : side) * (KeepClearDistance + MathF.Abs(point.X - at)));
-            if (!walkableArea.Contains(away))
+            if (!area.Contains(away))
             {
                 SetCommand(AiCommandDefinition.AiCommnadEnum.AI_Character_Idle);
                 return;
@@ -108,6 +167,42 @@ public class AICharacter_Crowd : AICharacter
         }
 
         SetCommand(AiCommandDefinition.AiCommnadEnum.AI_Character_GotoDestination, point, false);
+        walkStartedAt = Runtime.Time.Now;
+    }
+
+    /// <summary>Of a few random points of the area, the one farthest from the other walkers' spots.</summary>
+    private System.Numerics.Vector3 SpreadPoint(AiWalkableArea area)
+    {
+        var best = area.GetRandomPoint();
+        var bestRoom = RoomAt(area, best.X);
+        for (var i = 1; i < SpreadCandidates; i++)
+        {
+            var point = area.GetRandomPoint();
+            var room = RoomAt(area, point.X);
+            if (room > bestRoom)
+            {
+                best = point;
+                bestRoom = room;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The distance from x to the nearest spot of another walker of the area.</summary>
+    private float RoomAt(AiWalkableArea area, float x)
+    {
+        var room = float.MaxValue;
+        var walkers = area.Walkers;
+        for (var i = 0; i < walkers.Count; i++)
+        {
+            if (!ReferenceEquals(walkers[i], this))
+            {
+                room = MathF.Min(room, MathF.Abs(walkers[i].Spot - x));
+            }
+        }
+
+        return room;
     }
 
     /// <summary>The main character's x while she is in a conversation; none otherwise.</summary>

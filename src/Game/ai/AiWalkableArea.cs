@@ -7,12 +7,26 @@ namespace Sipario.Game;
 /// <summary>A horizontal stretch of a zone from which crowd characters draw random destinations.</summary>
 public sealed class AiWalkableArea : Component, IZoneWalkableArea
 {
+    private readonly List<AICharacter_Crowd> walkers = new();
     private BoxCollider2D? box;
 
     /// <summary>Random source of the points; the runtime's own when unset.</summary>
     public Random? RandomSource { get; set; }
 
     public BoxCollider2D? Box => box;
+
+    /// <summary>The crowd characters walking this area now, so that each can choose a spot away from the others.</summary>
+    public IReadOnlyList<AICharacter_Crowd> Walkers => walkers;
+
+    internal void Join(AICharacter_Crowd walker)
+    {
+        if (!walkers.Contains(walker))
+        {
+            walkers.Add(walker);
+        }
+    }
+
+    internal void Leave(AICharacter_Crowd walker) => walkers.Remove(walker);
 
     public void Init()
     {
