@@ -45,6 +45,9 @@ public sealed class AiWalkableArea : Component, IZoneWalkableArea
     /// <summary>Whether an x lies within the area's horizontal extent.</summary>
     public bool Contains(float x) => box is null ? x == Transform.Position.X : x >= box.Bounds.X && x <= box.Bounds.XMax;
 
+    /// <summary>The x nearest to the given one within the area's horizontal extent.</summary>
+    public float Clamp(float x) => box is null ? Transform.Position.X : Math.Clamp(x, box.Bounds.X, box.Bounds.XMax);
+
     /// <summary>A point of the area's horizontal extent at height 0 (only x is meaningful).</summary>
     public Vector3 GetRandomPoint()
     {

@@ -209,4 +209,46 @@ public class CrowdTests
 
         Assert.True(walker.Transform.Position.X <= 1.5f - crowd.KeepClearDistance + 0.01f, $"out of her way at {walker.Transform.Position.X}");
     }
+
+    [Theory]
+    // Lia, the person she talks with, where the passer-by stands when they begin: it leaves the
+    // stretch between them and a keep-clear distance either side, on its own side when it stands outside it.
+    [InlineData(-1f, 1f, 0.3f)]
+    [InlineData(0f, 2f, 3f)]
+    [InlineData(0f, -2f, -2.5f)]
+    public void A_conversation_reaches_from_the_main_character_to_the_person_she_talks_with(float liaX, float partnerX, float start)
+    {
+        var world = new AiWorld();
+        var area = world.Marker("Area", 0f);
+        area.AddComponent<BoxCollider2D>().Size = new Vector2(20f, 1f);
+        var walkable = area.AddComponent<AiWalkableArea>();
+        walkable.RandomSource = new Random(21);
+        walkable.Init();
+        var walker = world.Character<AICharacter_Crowd>("Walker", start, EntityManagement_Characters.CharactersNameEnum.Ugo, configure: ai =>
+        {
+            ai.RandomSource = new Random(22);
+            ai.RandomActionDelayMin = 30f;
+        });
+        var crowd = walker.Owner.GetComponent<AICharacter_Crowd>()!;
+        crowd.SetWalkableArea(walkable);
+        world.Character("Lia", liaX);
+        world.Registry.SetMainCharacter(EntityManagement_Characters.CharactersNameEnum.Lia, hidePrevious: false);
+        world.Steps();
+        walker.SetPosition(new Vector2(start, 0f), onGround: true, raiseTeleportEvent: false);
+        crowd.SetCommand(AiCommnadEnum.AI_Character_Idle);
+
+        crowd.IsMainCharacterTalking = () => true;
+        crowd.PartnerX = () => partnerX;
+        var (left, right) = (MathF.Min(liaX, partnerX), MathF.Max(liaX, partnerX));
+        for (var i = 0; i < 50 * 40; i++)
+        {
+            world.Steps();
+            var x = walker.Transform.Position.X;
+            Assert.False(start > right && x < right, $"it does not cross to the left of the talkers (x {x})");
+            Assert.False(start < left && x > left, $"it does not cross to the right of the talkers (x {x})");
+        }
+
+        var end = walker.Transform.Position.X;
+        Assert.True(end <= left - crowd.KeepClearDistance + 0.01f || end >= right + crowd.KeepClearDistance - 0.01f, $"clear of the conversation at {end}");
+    }
 }
