@@ -84,6 +84,34 @@ public class SceneTemplateTests
         Assert.Equal("", scene.FindByPath("Street/Crossing/Left/Label")!.Tag);
     }
 
+    [Fact]
+    public void The_name_token_of_a_template_becomes_the_instance_name_also_through_a_template_used_as_root()
+    {
+        using var world = World();
+        // A tag whose label child is named after it and pointed at by name; a "big tag" is a tag with its root renamed by the instance.
+        world.WriteFile("templates/props/tag.template.json", """
+            { "name": "Tag", "components": [ { "type": "Pointer", "Target": "./{name} label" } ],
+              "children": [ { "name": "{name} label", "components": [ { "type": "Probe", "Label": "for {name}" } ] } ] }
+            """);
+        world.WriteFile("templates/props/big-tag.template.json", """{ "name": "Big", "template": "props/tag", "scale": [2, 2, 1] }""");
+        world.WriteScene("street", """
+            { "objects": [ { "name": "Street", "children": [
+              { "name": "Shop", "template": "props/tag" },
+              { "name": "Bakery", "template": "props/big-tag" },
+              { "template": "props/tag" } ] } ] }
+            """);
+
+        var scene = world.Runtime.Scenes.Load("street");
+
+        Assert.Empty(world.Logs.Errors);
+        foreach (var name in new[] { "Shop", "Bakery", "Tag" })
+        {
+            var label = scene.FindByPath($"Street/{name}/{name} label")!;
+            Assert.Equal($"for {name}", label.GetComponent<Probe>()!.Label);
+            Assert.Same(label, scene.FindByPath($"Street/{name}")!.GetComponent<SceneLoadingTests.Pointer>()!.Target);
+        }
+    }
+
     [Theory]
     [InlineData("""{ "name": "Door", "template": "props/door" }""", "'Street/Door'", "template 'props/door': no file templates/props/door.template.json")]
     [InlineData("""{ "name": "Door", "template": 4 }""", "'Street/Door'", "\"template\" must name a template file")]

@@ -10,12 +10,17 @@ namespace Sipario.Engine.Content;
 /// named like one of the template's adds to that one). Templates
 /// may name templates (as their root or as any child); a template that reaches itself again is
 /// refused. A missing template or a bad override is one content error naming the scene file, the
-/// object path and the template; the object then loads from what is left.
+/// object path and the template; the object then loads from what is left. Inside a template file,
+/// <see cref="NameToken"/> in any text stands for the name of the object made from it, so each copy's
+/// children and references can carry that name ("Door button" in the door "Door").
 /// </summary>
 public sealed class TemplateExpander
 {
     public const string TemplateKey = "template";
     public const string OverridesKey = "overrides";
+
+    /// <summary>Text of a template that is replaced by the instance's name.</summary>
+    public const string NameToken = "{name}";
 
     /// <summary>Structural keys an override may set on an object of the template.</summary>
     private static readonly string[] OverridableObjectKeys = { "tag", "layer", "active", "position", "rotation", "scale" };
@@ -102,6 +107,15 @@ public sealed class TemplateExpander
             return instance;
         }
 
+        // The name is put in before the template's own templates expand, so a template whose root is
+        // another template hands the final name down to it.
+        var finalName = NameOf(instance, NameOf(template, "Object"));
+        ReplaceNameToken(template, finalName);
+        if (template.ContainsKey(TemplateKey))
+        {
+            template["name"] = finalName;
+        }
+
         expanding.Add(name);
         JsonObject result;
         try
@@ -166,6 +180,42 @@ public sealed class TemplateExpander
         }
 
         return parsed?.DeepClone() as JsonObject;
+    }
+
+    /// <summary>Replaces <see cref="NameToken"/> in every text of a freshly read template.</summary>
+    private static void ReplaceNameToken(JsonNode node, string name)
+    {
+        switch (node)
+        {
+            case JsonObject map:
+                foreach (var (key, value) in map.ToList())
+                {
+                    if (value is JsonValue text && text.TryGetValue<string>(out var s) && s.Contains(NameToken, StringComparison.Ordinal))
+                    {
+                        map[key] = s.Replace(NameToken, name, StringComparison.Ordinal);
+                    }
+                    else if (value is not null)
+                    {
+                        ReplaceNameToken(value, name);
+                    }
+                }
+
+                break;
+            case JsonArray list:
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is JsonValue text && text.TryGetValue<string>(out var s) && s.Contains(NameToken, StringComparison.Ordinal))
+                    {
+                        list[i] = s.Replace(NameToken, name, StringComparison.Ordinal);
+                    }
+                    else if (list[i] is { } item)
+                    {
+                        ReplaceNameToken(item, name);
+                    }
+                }
+
+                break;
+        }
     }
 
     private static void Append(JsonObject target, JsonObject source, string key)

@@ -1,12 +1,12 @@
 #!/usr/bin/env python3
 """Writes the act 1 cast art: costume parts and heads for the skins on the two rigs, and the
-head-and-shoulders portraits, then adds the skins to content/rigs/lia.rig.json and bruno.rig.json.
+head-and-shoulders portraits. It writes SVGs only: the skins that use them are written by hand in
+content/rigs/lia.rig.json and bruno.rig.json.
 
 Run from the repository root: python3 tools/art/act1/make_cast.py
 then bake: dotnet run --project tools/ArtBaker -- tools/art content/art
 Parts follow the rigs' layout (see docs/art.md): limbs hang from their joint at the top centre,
-heads stand on the neck at the bottom centre, figures face right. Skins already in a rig file are
-left as they are; a skin written by this script is replaced on a re-run.
+heads stand on the neck at the bottom centre, figures face right.
 """
 import json
 import os
@@ -249,47 +249,6 @@ BRUNO_HEADS = {
 }
 
 
-def skin_block(name, part_dir, sizes, torso_override=None):
-    def a(part, slot_att):
-        w, h, x, y = sizes[part]
-        if part == "torso" and torso_override:
-            w, h, x, y = torso_override
-        return f'"{slot_att}": {{"image": "art/rigs/{part_dir}/{part}.png", "x": {x}, "y": {y}, "width": {w}, "height": {h}}}'
-    lines = [f'    "{name}": {{']
-    slots = [("torso", "torso", "torso"), ("arm_back", "upper_arm", "upper_arm"), ("arm_front", "upper_arm", "upper_arm"),
-             ("forearm_back", "forearm", "forearm"), ("forearm_front", "forearm", "forearm"), ("thigh_back", "thigh", "thigh"),
-             ("thigh_front", "thigh", "thigh"), ("shin_back", "shin", "shin"), ("shin_front", "shin", "shin")]
-    return lines, slots, a
-
-
-def write_skin_json(rig_file, skins):
-    """Adds or replaces the given skins in the rig file, keeping every other line as it is."""
-    path = os.path.join(ROOT, rig_file)
-    text = open(path, encoding="utf-8").read()
-    for name, body in skins:
-        pattern = re.compile(r',\n    "' + re.escape(name) + r'": \{\n.*?\n    \}(?=\n  \},|,\n)', re.S)
-        text = pattern.sub("", text)
-        end = text.index('\n  },\n  "events"')
-        text = text[:end] + ",\n" + body + text[end:]
-    json.loads(text)
-    open(path, "w", encoding="utf-8").write(text)
-
-
-def skin_text(name, part_dir, sizes, head=None, torso_override=None):
-    entries = []
-    if head:
-        entries.append(f'      "head": {{\n        "head": {{"image": "art/rigs/{part_dir}/head.png", "x": {head[0]}, "y": {head[1]}, "width": {head[2]}, "height": {head[3]}}}\n      }}')
-    slots = [("torso", "torso", "torso"), ("arm_back", "upper_arm", "upper_arm"), ("arm_front", "upper_arm", "upper_arm"),
-             ("forearm_back", "forearm", "forearm"), ("forearm_front", "forearm", "forearm"), ("thigh_back", "thigh", "thigh"),
-             ("thigh_front", "thigh", "thigh"), ("shin_back", "shin", "shin"), ("shin_front", "shin", "shin")]
-    for slot, att, part in slots:
-        w, h, x, y = sizes[part]
-        if part == "torso" and torso_override:
-            w, h, x, y = torso_override
-        entries.append(f'      "{slot}": {{\n        "{att}": {{"image": "art/rigs/{part_dir}/{part}.png", "x": {x}, "y": {y}, "width": {w}, "height": {h}}}\n      }}')
-    return f'    "{name}": {{\n' + ",\n".join(entries) + "\n    }"
-
-
 # ------------------------------------------------------------------ portraits
 
 def inner(rel):
@@ -327,7 +286,6 @@ BACKGROUNDS = {"lia": "#8fc3e0", "bruno": "#e8c36a", "marta": "#f2c76b", "teo": 
 
 
 def main():
-    lia_skins, bruno_skins = [], []
     for name, k in LOOKS.items():
         lia = k["rig"] == "lia"
         sizes = LIA_SIZES if lia else BRUNO_SIZES
@@ -335,29 +293,21 @@ def main():
         if name == "travel":
             torso_w, torso_h = 190, 220
             write(f"rigs/{part_dir}/torso.svg", torso_w, torso_h, travel_torso(k), "Lia travelling: parka and backpack; the hip joint is at (95, 175), the pack hangs on the left")
-            torso_override = (torso_w, torso_h, -30, 65)
         else:
             w, h = sizes["torso"][:2]
             write(f"rigs/{part_dir}/torso.svg", w, h, (lia_torso if lia else bruno_torso)(k), f"{name}'s body; the hip joint is at ({w//2}, {175 if lia else 180}), the neck at the top centre")
-            torso_override = None
         write(f"rigs/{part_dir}/upper_arm.svg", sizes["upper_arm"][0], 104, upper_arm(k, sizes["upper_arm"][0]), "upper arm hanging from the shoulder (top centre)")
         write(f"rigs/{part_dir}/forearm.svg", sizes["forearm"][0], 110, forearm(k, sizes["forearm"][0]), "forearm from the elbow (top centre) down to the hand")
         write(f"rigs/{part_dir}/thigh.svg", sizes["thigh"][0], 125, thigh(k, sizes["thigh"][0]), "thigh hanging from the hip joint at the top centre")
         write(f"rigs/{part_dir}/shin.svg", 74, 132, shin(k), "shin from the knee (top) to the foot, toes pointing forward (right)")
-        head = None
         if name in HEADS:
             body, comment = HEADS[name][1], HEADS[name][2]
             write(f"rigs/{name}/head.svg", 140, 160, body, comment)
-            head = (5, 58, 140, 160)
         elif name in BRUNO_HEADS:
             body, comment = BRUNO_HEADS[name]
             write(f"rigs/{name}/head.svg", 150, 170, body, comment)
-            head = (6, 61, 150, 170)
-        (lia_skins if lia else bruno_skins).append((name, skin_text(name, part_dir, sizes, head, torso_override)))
     for name in ("nadia", "mamma"):
         write(f"rigs/{name}/head.svg", 140, 160, HEADS[name][1], HEADS[name][2])
-    write_skin_json("content/rigs/lia.rig.json", lia_skins)
-    write_skin_json("content/rigs/bruno.rig.json", bruno_skins)
 
     lia_eyes, lia_mouth = (69, 62), (85, 95)
     bruno_eyes, bruno_mouth = (65, 65), (99, 107)
