@@ -50,6 +50,9 @@ public sealed class LineHistoryPanel : Component
 
     public float RowMinHeight { get; set; } = 170f;
 
+    /// <summary>Reference pixels a line without a speaker's name (the narrator's) moves up into the name's place.</summary>
+    public float NamelessTextRaise { get; set; } = 50f;
+
     /// <summary>Reference pixels the Up and Down keys scroll; Page Up and Page Down scroll a viewport.</summary>
     public float KeyScrollStep { get; set; } = 120f;
 
@@ -264,9 +267,11 @@ public sealed class LineHistoryPanel : Component
     private void Fill(SceneObject row, HistoryLine line)
     {
         row.SetActive(true);
+        var raise = line.SpeakerName.Length == 0 ? NamelessTextRaise : 0f;
         if (row.Find("Name")?.GetComponent<TextLabel>() is { } name)
         {
             name.Text = line.SpeakerName;
+            name.Owner.SetActive(raise == 0f);
         }
 
         if (row.Find("Portrait")?.GetComponent<Image>() is { } portrait)
@@ -275,9 +280,13 @@ public sealed class LineHistoryPanel : Component
             portrait.Owner.SetActive(portrait.Sprite is not null);
         }
 
-        if (row.Find("Text")?.GetComponent<TextLabel>() is { } text)
+        if (row.Find("Text")?.GetComponent<TextLabel>() is { } text && RowTemplate?.Find("Text") is { } templateText)
         {
             text.Text = line.Text;
+            var place = RectTransform.Of(templateText);
+            var rect = text.RectTransform;
+            rect.SizeDelta = place.SizeDelta + new System.Numerics.Vector2(0f, raise);
+            rect.AnchoredPosition = place.AnchoredPosition + new System.Numerics.Vector2(0f, raise / 2f);
         }
     }
 
@@ -285,7 +294,8 @@ public sealed class LineHistoryPanel : Component
     {
         if (row.Find("Text")?.GetComponent<TextLabel>() is { } text && row.GetComponent<LayoutElement>() is { } element)
         {
-            element.PreferredHeight = Math.Max(RowMinHeight, text.GetPreferredSize(1) + RowVerticalPadding);
+            var padding = RowVerticalPadding - (text.RectTransform.SizeDelta.Y - RectTransform.Of(RowTemplate!.Find("Text")!).SizeDelta.Y);
+            element.PreferredHeight = Math.Max(RowMinHeight, text.GetPreferredSize(1) + padding);
         }
     }
 
