@@ -15,6 +15,7 @@ public sealed class HistoryAndSkipTests
     private static readonly Rgb SkipRed = new(125, 18, 28);
     private static readonly Rgb ArrowPaper = new(229, 218, 201);
     private static readonly (int X, int Y) RightArrow = (1190, 640);
+    private static readonly (int X, int Y) Italiano = (726, 667);
 
     private readonly XDisplay display;
 
@@ -41,7 +42,21 @@ public sealed class HistoryAndSkipTests
         var closed = ScreenWaits.WaitUntil(session, shot => !IsHistoryOpen(shot), "the square after Esc");
         Assert.False(IsMenuCurtain(closed), "Esc closes the history only; the menu stays closed");
         session.Key("h");
-        ScreenWaits.WaitUntil(session, IsHistoryOpen, "the history page after H");
+        var english = ScreenWaits.WaitUntil(session, IsHistoryOpen, "the history page after H");
+
+        // Italian chosen in the menu: the same lines read in Italian, the title too.
+        session.Key("Escape");
+        ScreenWaits.WaitUntil(session, shot => !IsHistoryOpen(shot), "the square after Esc");
+        session.Key("Escape");
+        ScreenWaits.WaitUntil(session, IsMenuCurtain, "the menu after Esc");
+        session.Click(Italiano.X, Italiano.Y);
+        Thread.Sleep(500);
+        session.Key("Escape");
+        ScreenWaits.WaitUntil(session, shot => !IsMenuCurtain(shot), "the square after the menu");
+        session.Key("h");
+        var italian = ScreenWaits.WaitUntil(session, IsHistoryOpen, "the history page in Italian");
+        Assert.True(Differs(english, italian, 480, 800, 70, 110, 40), "the title reads in Italian");
+        Assert.True(Differs(english, italian, 290, 1100, 150, 650, 300), "the lines read in Italian");
         Assert.DoesNotContain("[error]", session.Output, StringComparison.Ordinal);
     }
 
@@ -106,19 +121,34 @@ public sealed class HistoryAndSkipTests
     private static bool IsHistoryOpen(Screenshot shot) =>
         shot.AtRow(CardEdge.X, CardEdge.Y).IsNear(CardPaper, 6) && shot.CountNear(TitleInk, 16) > 150;
 
-    private static bool IsMenuCurtain(Screenshot shot) => shot.AtRow(30, 300) is { R: > 60, G: < 40, B: < 50 };
+    /// <summary>The menu's curtain: deep reds fill the picture's left edge.</summary>
+    private static bool IsMenuCurtain(Screenshot shot)
+    {
+        var red = 0;
+        for (var row = 150; row < 450; row += 10)
+        {
+            for (var x = 0; x < 200; x += 10)
+            {
+                red += shot.AtRow(x, row) is { R: > 60, G: < 40, B: < 50 } ? 1 : 0;
+            }
+        }
 
-    private static bool Differs(Screenshot a, Screenshot b)
+        return red > 400;
+    }
+
+    private static bool Differs(Screenshot a, Screenshot b) => Differs(a, b, 180, 1100, 150, 650, 300);
+
+    private static bool Differs(Screenshot a, Screenshot b, int fromX, int toX, int fromRow, int toRow, int atLeast)
     {
         var changed = 0;
-        for (var row = 150; row < 650; row += 7)
+        for (var row = fromRow; row < toRow; row += 3)
         {
-            for (var x = 180; x < 1100; x += 7)
+            for (var x = fromX; x < toX; x += 3)
             {
                 changed += a.AtRow(x, row).IsNear(b.AtRow(x, row), 10) ? 0 : 1;
             }
         }
 
-        return changed > 300;
+        return changed > atLeast;
     }
 }
