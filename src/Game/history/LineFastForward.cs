@@ -5,7 +5,7 @@ using Sipario.Engine.Input;
 namespace Sipario.Game;
 
 /// <summary>
-/// Moves conversations on quickly: while the player holds a Ctrl key, or holds a press for
+/// Moves conversations on quickly: while the player holds a Ctrl key, or holds a press (mouse or touch) for
 /// <see cref="HoldSeconds"/>, each line already seen in an earlier showing is ended after
 /// <see cref="FramesPerLine"/> frames; the first unseen line stops it. While a cutscene is skipped
 /// every line moves on. An answer menu is never chosen for the player: it always stops here.
@@ -38,7 +38,8 @@ public sealed class LineFastForward
     private void Update()
     {
         var input = runtime.Input;
-        heldSeconds = input.IsButtonHeld(0) ? heldSeconds + runtime.Time.UnscaledDelta : 0f;
+        // A finger on a touch screen holds as the mouse button does.
+        heldSeconds = input.IsButtonHeld(0) || input.TouchCount > 0 ? heldSeconds + runtime.Time.UnscaledDelta : 0f;
         IsHeld = input.IsKeyHeld(Key.LeftControl) || input.IsKeyHeld(Key.RightControl) || heldSeconds >= HoldSeconds;
 
         var runner = DialogueRunner.Of(runtime);

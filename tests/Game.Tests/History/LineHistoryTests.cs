@@ -36,8 +36,11 @@ public sealed class LineHistoryTests : IDisposable
         Assert.Empty(history.Render());
     }
 
-    [Fact]
-    public void Held_fast_forward_moves_seen_lines_on_and_stops_at_an_unseen_line_and_at_a_menu_even_after_a_restart()
+    public static TheoryData<string> Holds => new() { "ctrl", "mouse", "finger" };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void Held_fast_forward_moves_seen_lines_on_and_stops_at_an_unseen_line_and_at_a_menu_even_after_a_restart(string hold)
     {
         var (first, firstRunner) = Open();
         Play(first, firstRunner, "Choice", answer: "No");
@@ -48,9 +51,9 @@ public sealed class LineHistoryTests : IDisposable
 
         // A new run on the same preferences: the lines seen there are known here.
         var (world, runner) = Open();
-        world.Host.Input.KeysHeld.Add(Key.LeftControl);
+        Hold(world.Host.Input, hold);
         runner.StartConversation("Choice");
-        world.Host.RunFrames(30);
+        world.Host.RunFrames(60);
         Assert.True(runner.IsMenuShowing, "the seen question flew by and the menu waits");
         world.Host.RunFrames(60);
         Assert.True(runner.IsMenuShowing, "fast-forward never chooses an answer");
@@ -60,7 +63,7 @@ public sealed class LineHistoryTests : IDisposable
         Assert.True(runner.IsLineShowing);
         Assert.Equal("Anything else?", runner.CurrentState!.Subtitle.Text);
 
-        world.Host.Input.KeysHeld.Clear();
+        Release(world.Host.Input);
         runner.Continue();
         runner.StartConversation("Talk");
         world.Host.RunFrames(60);
@@ -117,6 +120,29 @@ public sealed class LineHistoryTests : IDisposable
         }
 
         Assert.False(runner.IsConversationActive);
+    }
+
+    private static void Hold(InputSnapshot input, string hold)
+    {
+        switch (hold)
+        {
+            case "ctrl":
+                input.KeysHeld.Add(Key.LeftControl);
+                break;
+            case "mouse":
+                input.ButtonsHeld[0] = true;
+                break;
+            default:
+                input.Touches.Add(new Touch(1, new System.Numerics.Vector2(640, 360), TouchPhase.Stationary));
+                break;
+        }
+    }
+
+    private static void Release(InputSnapshot input)
+    {
+        input.KeysHeld.Clear();
+        input.ButtonsHeld[0] = false;
+        input.Touches.Clear();
     }
 
     private static string[] Lines(LineHistory history) => history.Render().Select(l => l.SpeakerName + ": " + l.Text).ToArray();
