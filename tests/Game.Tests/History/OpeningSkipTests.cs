@@ -16,6 +16,7 @@ public sealed class OpeningSkipTests : IDisposable
 {
     private const string OpeningKey = "act1|timelines/act1/opening.timeline.json";
     private readonly string data = Path.Combine(Path.GetTempPath(), "sipario-skip-" + Guid.NewGuid().ToString("N"));
+    private bool menuWaitedDuringSkip;
 
     public void Dispose()
     {
@@ -38,6 +39,7 @@ public sealed class OpeningSkipTests : IDisposable
         var second = Open(secondLog);
         var skipped = PlayToSquare(second, skip: true);
         Assert.NotNull(skipped);
+        Assert.True(menuWaitedDuringSkip, "the skip stops at Mum's question, at the normal pace, for the player's answer");
         Assert.Equal("Opening", skipped!.Owner.Name);
         Assert.False(CutsceneSkip.Of(second.Runtime).IsSkipping, "the skip ends with the cutscene");
         Assert.Equal(1f, second.Runtime.Time.Scale);
@@ -63,7 +65,7 @@ public sealed class OpeningSkipTests : IDisposable
     }
 
     /// <summary>Plays until the square is the player's, answering Mum's chat; with <paramref name="skip"/> the opening is skipped once offered. Returns the cutscene skipped.</summary>
-    private static CutSceneBase? PlayToSquare(HeadlessHost host, bool skip)
+    private CutSceneBase? PlayToSquare(HeadlessHost host, bool skip)
     {
         CutSceneBase? skipped = null;
         var skipper = CutsceneSkip.Of(host.Runtime);
@@ -76,6 +78,7 @@ public sealed class OpeningSkipTests : IDisposable
                 skipped = offered;
             }
 
+            menuWaitedDuringSkip |= skipper.IsSkipping && Engine.Dialogue.DialogueRunner.Of(host.Runtime).IsMenuShowing && host.Runtime.Time.Scale == 1f;
             if (i % 20 == 0)
             {
                 Act1Square.AnswerOpeningChat(host);
