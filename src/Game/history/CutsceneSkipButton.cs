@@ -6,7 +6,8 @@ namespace Sipario.Game;
 
 /// <summary>
 /// Shows its button while a cutscene the player has watched before runs, and skips it when
-/// pressed, or with Tab. Hidden while the game is paused, and once the skip has begun.
+/// pressed, or with S (Tab moves the focus in answer lists). Hidden while the game is paused,
+/// and once the skip has begun.
 /// </summary>
 public sealed class CutsceneSkipButton : Component
 {
@@ -45,7 +46,7 @@ public sealed class CutsceneSkipButton : Component
             Label.Text = MenuTexts.Of(Runtime).GetText(LabelText);
         }
 
-        if (offered is not null && Runtime.Input.IsKeyDown(Key.Tab))
+        if (offered is not null && Runtime.Input.IsKeyDown(Key.S))
         {
             CutsceneSkip.Of(Runtime).Skip(offered);
         }
