@@ -67,6 +67,12 @@ public sealed class DialogueRunner
 
     public event Action? ConversationStarted;
 
+    /// <summary>
+    /// Raised for every line said, in order: when a line shows, and when a chosen answer is passed
+    /// over because its button already showed the whole line. Handlers may keep the entry, not the text.
+    /// </summary>
+    public event Action<DialogueEntry>? LineSaid;
+
     /// <summary>Raised when a conversation ends or is stopped.</summary>
     public event Action? ConversationEnded;
 
@@ -186,6 +192,11 @@ public sealed class DialogueRunner
         var destination = Current(response.Destination);
         var skip = SkipChosenResponseLine || view?.SkipChosenResponseLine == true
             || (view?.SkipChosenLineShownOnButton == true && response.Text == GetText(destination));
+        if (skip && !destination.Text.IsEmpty)
+        {
+            RaiseLineSaid(destination);
+        }
+
         Enter(destination, show: !skip);
         if (skip)
         {
@@ -336,6 +347,7 @@ public sealed class DialogueRunner
     {
         lineShowing = true;
         lineSecondsLeft = SequenceTiming.LineSeconds(state.Subtitle);
+        RaiseLineSaid(state.Entry);
         view?.ShowSubtitle(state.Subtitle);
     }
 
@@ -407,6 +419,26 @@ public sealed class DialogueRunner
 
         view?.Close();
         ConversationEnded?.Invoke();
+    }
+
+    private void RaiseLineSaid(DialogueEntry entry)
+    {
+        if (LineSaid is not { } handlers)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList().Cast<Action<DialogueEntry>>())
+        {
+            try
+            {
+                handler(entry);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"Dialogue: a line-said handler failed: {ex.Message}");
+            }
+        }
     }
 
     private void RaiseLineFinished()

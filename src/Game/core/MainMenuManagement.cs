@@ -56,7 +56,7 @@ public sealed class MainMenuManagement : Component
     /// </summary>
     protected override void OnFrame()
     {
-        if (!Runtime.Input.IsKeyDown(Engine.Input.Key.Escape) || !MenuGameState.IsActLoaded)
+        if (!Runtime.Input.IsKeyDown(Engine.Input.Key.Escape) || !MenuGameState.IsActLoaded || LineHistoryPanel.ClaimsEscape(Runtime))
         {
             return;
         }

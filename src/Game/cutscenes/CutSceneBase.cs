@@ -192,8 +192,16 @@ public partial class CutSceneBase : CommandsDispatching, ILevelCutScene
         hasExecutedOnce = true;
     }
 
-    /// <summary>Ends the cutscene from its timeline.</summary>
-    public virtual void CutScene_Finish() => finish();
+    /// <summary>Ends the cutscene from its timeline; a run its timeline ends counts as watched, so it can be skipped from now on.</summary>
+    public virtual void CutScene_Finish()
+    {
+        if (_isExecuting)
+        {
+            SeenContent.Of(Runtime).MarkWatched(CutsceneSkip.KeyOf(this));
+        }
+
+        finish();
+    }
 
     public virtual void Pause()
     {

@@ -73,6 +73,18 @@ public class DialogueSystem_CustomizedBase : DialogueUI
     {
     }
 
+    /// <summary>Ends the line on show for fast-forward, as the player's continue would; false when nothing can move on now.</summary>
+    public virtual bool TryFastForwardLine()
+    {
+        if (Runner is not { IsLineShowing: true, IsDialogueTimePaused: false })
+        {
+            return false;
+        }
+
+        OnContinue();
+        return true;
+    }
+
     public override void Open()
     {
         if (Btn_Continue is { } button && button != hookedContinue)
@@ -121,7 +133,7 @@ public class DialogueSystem_CustomizedBase : DialogueUI
         }
 
         // Input a menu or a button took (Resume over a line, a focused answer) is not also a continue.
-        if (UiSystem.Of(Runtime).Events.IsInputTakenThisFrame || (Main.Instance is { } main && ReferenceEquals(main.Runtime, Runtime) && main.MainMenuManager is { Status: GuiStatusEnum.Active }))
+        if (UiSystem.Of(Runtime).Events.IsInputTakenThisFrame || LineHistoryPanel.IsOpenIn(Runtime) || (Main.Instance is { } main && ReferenceEquals(main.Runtime, Runtime) && main.MainMenuManager is { Status: GuiStatusEnum.Active }))
         {
             return;
         }

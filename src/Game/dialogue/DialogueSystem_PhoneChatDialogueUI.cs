@@ -319,6 +319,18 @@ public class DialogueSystem_PhoneChatDialogueUI : DialogueSystem_CustomizedBase,
         ConversationContinue();
     }
 
+    /// <summary>The chat moves on by its continue button only: once its bubble is in and it shows, as a press would.</summary>
+    public override bool TryFastForwardLine()
+    {
+        if (Busy || Runner is not { IsDialogueTimePaused: false } runner || !(runner.IsLineShowing || LastResponseChosen is not null))
+        {
+            return false;
+        }
+
+        OnContinueButtonClicked();
+        return true;
+    }
+
     public override void ConversationContinue()
     {
         if (LastResponseChosen is { } chosen)

@@ -138,6 +138,13 @@ public partial class GuiManagement : IConversationStarter
 
         // An act starts afresh, its story flags reset: the messages a chat recorded in an earlier play go too.
         Main.Instance?.GameManager?.LevelManager.AddListener_LevelIsStarting((_, _) => ForgetRecordedMessages());
+
+        // The player's comforts: the history holds this act's lines, so an act starting empties it.
+        var history = LineHistory.Of(Runtime);
+        SeenContent.Of(Runtime);
+        LineFastForward.Of(Runtime);
+        CutsceneSkip.Of(Runtime);
+        Main.Instance?.GameManager?.LevelManager.AddListener_LevelIsStarting((_, _) => history.Clear());
     }
 
     /// <summary>Empties the messages every presentation has recorded, so none is shown again.</summary>

@@ -48,6 +48,8 @@ public class FakeCommands : FakeBase
 
     public void Jump(double seconds) => TimelineEzEventsHelper.TimelineGoToTime(Owner.GetComponent<Director>() ?? Owner.Scene!.GetComponentsInScene<Director>()[0], seconds, relative: false);
 
+    public void PauseTimeline() => Owner.Scene!.GetComponentsInScene<Director>()[0].Pause();
+
     public void PauseAndHide()
     {
         var director = Owner.Scene!.GetComponentsInScene<Director>()[0];

@@ -27,6 +27,21 @@ public class EventMixerTests
     }
 
     [Fact]
+    public void A_late_clip_that_pauses_the_timeline_holds_the_clip_after_it_until_it_plays_again()
+    {
+        using var world = new EventWorld();
+        world.Play(Timeline(5, (1, 0.05, new[] { Rec("wait"), Call("FakeCommands.PauseTimeline()") }), (1.1, 0.2, new[] { Rec("next") })));
+
+        world.At(0.5);
+        world.At(1.15);
+        Assert.Equal(new[] { "wait" }, world.Actor.Calls);
+
+        world.Director.Resume();
+        world.At(1.2);
+        Assert.Equal(new[] { "wait", "next" }, world.Actor.Calls);
+    }
+
+    [Fact]
     public void A_clip_stepped_over_by_a_long_frame_runs_late_with_the_warning()
     {
         using var world = new EventWorld();

@@ -62,8 +62,16 @@ public static class TimelineEzEventsDebugger
         }
     }
 
-    public static void ConsoleLogClipSkipped(Runtime runtime, string directorName, string clipName) =>
+    public static void ConsoleLogClipSkipped(Runtime runtime, string directorName, string clipName)
+    {
+        // A skipped cutscene runs on long frames on purpose: its late clips are expected.
+        if (CutsceneSkip.Of(runtime).IsSkipping)
+        {
+            return;
+        }
+
         runtime.Log.Warning("TimelineEzEvents - " + directorName + " -> " + clipName + " executed afterward. Probably framerate drop occured.");
+    }
 
     internal static bool IsTrue(object? result) => result is bool b ? b : result is not null;
 

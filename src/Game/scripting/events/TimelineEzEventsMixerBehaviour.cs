@@ -50,8 +50,14 @@ public sealed class TimelineEzEventsMixerBehaviour : TrackMixer
             TimeJumpNewLastClipIndex = null;
         }
 
+        var wasPlaying = director.State == PlayState.Playing;
         var current = HandleSkippedClips(inputs, director.Time, justLooped: false, frame);
-        if (current is not null)
+
+        // A late clip that paused or stopped the director (a blocking command) waits before the clip
+        // after it: that clip runs once the director plays again, as it would after a short frame.
+        var heldByLateClip = wasPlaying && director.State != PlayState.Playing
+            && current?.LinkedEzClip is { } currentClip && currentClip.IndexOnTrack > LastInvokedClipIndex;
+        if (current is not null && !heldByLateClip)
         {
             InvokeClipEvents(current, frame);
         }
