@@ -68,7 +68,10 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
         SubscribeMainCharacterChanged();
         main?.GameManager?.LevelManager.AddListener_ZoneIsStarting(OnZoneIsStarting);
         RegisterDialogueScriptFunctions();
+        HookButtonPressSound();
     }
+
+    protected override void OnDestroyed() => UnhookButtonPressSound();
 
     public void DoUpdate()
     {

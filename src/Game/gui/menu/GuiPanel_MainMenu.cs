@@ -93,4 +93,14 @@ public abstract class GuiPanel_MainMenuPage : GuiPanel
             linkedMainMenu.CurPageIndex = index;
         }
     }
+
+    /// <summary>Opens the menu's page of this kind, wherever it sits in the page list; nothing when the menu has none.</summary>
+    protected void ShowPage<T>()
+        where T : GuiPanel
+    {
+        if (linkedMainMenu.IsLive() && linkedMainMenu.GetPage<T>() is { } page)
+        {
+            ShowPage(linkedMainMenu.Panel_Pages.IndexOf(page));
+        }
+    }
 }
