@@ -79,6 +79,7 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
         IsPointerOverGui = UiSystem.Of(Runtime).Events.IsPointerOverUi;
         AdvanceBlinkClock();
         WatchConversation();
+        NearestInteractButton.Of(Runtime).Update();
         if (Runtime.Flags.AuthoringEnvironment)
         {
             RunDevelopmentKeys();

@@ -86,7 +86,8 @@ public sealed class GuiPanel_MainMenu_Calibration : GuiPanel_MainMenuPage
         MenuGameState.SetLabel(Btn_Keep, Texts.GetText(Key_Keep));
         MenuGameState.SetLabel(Btn_Back, Texts.GetText(GuiPanel_MainMenu_Settings.Key_Back));
         var counted = calibration?.CountedTaps ?? 0;
-        SetText(Label_Taps, Texts.GetText(Key_Taps) + " " + counted.ToString(CultureInfo.InvariantCulture) + " / " + RythmLatencyCalibration.MinimumTaps.ToString(CultureInfo.InvariantCulture));
+        var needed = counted < RythmLatencyCalibration.MinimumTaps ? " / " + RythmLatencyCalibration.MinimumTaps.ToString(CultureInfo.InvariantCulture) : string.Empty;
+        SetText(Label_Taps, Texts.GetText(Key_Taps) + " " + counted.ToString(CultureInfo.InvariantCulture) + needed);
         var has = calibration is not null && calibration.TryGetLatency(out _);
         SetText(Label_Result, has ? Texts.GetText(Key_Result) + " " + GuiPanel_MainMenu_Settings.Milliseconds(LatencyOrZero()) : string.Empty);
         if (Btn_Keep.IsLive())
