@@ -9,9 +9,8 @@ namespace Sipario.Game;
 /// <summary>
 /// Common base of the game's presentations: a presentation template (index and variant), a busy
 /// flag, a command entry point for conversation scripts, and hooks for continue and answers.
-/// A click, Space or Enter ends the line shown unless <see cref="ContinueOnClick"/> is off (a line
-/// still being revealed is shown whole first); with the player's auto-advance on, such a line also
-/// ends by itself once it has been read.
+/// A click, Space or Enter ends the line shown unless <see cref="ContinueOnClick"/> is off; with the
+/// player's auto-advance on, such a line also ends by itself once it is all shown and has been read.
 /// </summary>
 public class DialogueSystem_CustomizedBase : DialogueUI
 {
@@ -133,13 +132,8 @@ public class DialogueSystem_CustomizedBase : DialogueUI
         var input = Runtime.Input;
         if (input.IsButtonDown(0) || input.IsKeyDown(Key.Space) || input.IsKeyDown(Key.Enter))
         {
-            // A press while a line is being revealed shows it whole; the next press moves on.
-            if (panel is { IsRevealing: true })
-            {
-                panel.RevealAll();
-                return;
-            }
-
+            // A press moves on at once, even while the line is still being revealed: the reveal is
+            // only how the line appears, and conversations played by taps keep their pace.
             OnContinue();
             return;
         }

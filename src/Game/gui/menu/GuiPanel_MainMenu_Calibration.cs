@@ -151,7 +151,7 @@ public sealed class GuiPanel_MainMenu_Calibration : GuiPanel_MainMenuPage
     /// The beat's play position counted on across its loops. The open menu pauses the game's
     /// sounds, and a paused position is a frame behind: this frame's time is added, as the sound itself has played it.
     /// </summary>
-    private double BeatClock()
+    public double BeatClock()
     {
         if (!beat.IsLive() || beat.Clip is not { } clip)
         {
