@@ -101,6 +101,23 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(GuiPanel.StatusEnum.Deactivated, page.CurStatus);
     }
 
+    [Fact]
+    public void Every_button_press_sounds_through_the_menus_pause_on_the_effects_channel()
+    {
+        var menu = MenuScene.Open(dataDirectory: data);
+        var gui = GuiManagement.Current!;
+        var sound = gui.Owner.Find("ButtonPressSound")!.GetComponent<SoundSource>()!;
+        Assert.True(AudioSystem.Of(menu.Startup.Host.Runtime).Paused, "the open menu pauses the game's sounds");
+
+        var page = OpenSettings(menu);
+        menu.Press(page.Rows[0].Btn_Less, frames: 2);
+        Assert.True(sound.IsPlaying);
+        menu.Press(page.Btn_Back);
+
+        Assert.Equal(3, gui.PressSoundsPlayed);
+        Assert.Equal(SoundChannel.Effects, sound.Channel);
+    }
+
     internal static GuiPanel_MainMenu_Settings OpenSettings(MenuScene menu)
     {
         menu.Press(menu.Root.Btn_Settings, frames: 30);
