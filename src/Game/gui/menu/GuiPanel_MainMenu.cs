@@ -2,7 +2,7 @@ using Sipario.Engine.Scene;
 namespace Sipario.Game;
 
 /// <summary>
-/// The main menu: one panel with pages (0 root, 1 acts, 2 credits), exactly one of them open.
+/// The main menu: one panel with pages (0 root, 1 acts, 2 credits, then the settings and the calibration), exactly one of them open.
 /// It is opened and closed through the main menu manager, which also stops game time.
 /// </summary>
 public sealed class GuiPanel_MainMenu : GuiPanel, IMainMenuPanel
