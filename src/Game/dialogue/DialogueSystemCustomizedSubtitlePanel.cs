@@ -54,6 +54,9 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
     /// <summary>Reveals each line letter by letter at the player's text speed, on game time.</summary>
     public bool RevealLetters { get; set; }
 
+    /// <summary>Whether the player's text size scales this panel's text; off for title cards already drawn large.</summary>
+    public bool FollowsTextSize { get; set; } = true;
+
     /// <summary>The panel grows taller than authored when the line needs it, so a wrapped line never overflows.</summary>
     public bool GrowWithText { get; set; } = true;
 
@@ -187,10 +190,11 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
     /// <summary>
     /// The player's text size scales the line (and the speaker's name); the panel then takes the
     /// height the wrapped line needs, never less than authored, so no size makes the text overflow.
+    /// Only a text box that stretches with the panel can be grown this way; another keeps its size.
     /// </summary>
     private void ApplyTextSize()
     {
-        var scale = PlayerSettings.Of(Runtime).TextScale;
+        var scale = FollowsTextSize ? PlayerSettings.Of(Runtime).TextScale : 1f;
         if (SubtitleText is { } label)
         {
             authoredFontSize ??= label.FontSize;
@@ -208,17 +212,24 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
             return;
         }
 
+        var textRect = RectTransform.Of(text.Owner);
+        if (textRect.AnchorMin.Y == textRect.AnchorMax.Y || !ReferenceEquals(textRect.ParentRectTransform, RectTransform.Of(Owner)))
+        {
+            return;
+        }
+
         var rect = RectTransform.Of(Owner);
         authoredHeight ??= rect.SizeDelta.Y;
-        var textRect = RectTransform.Of(text.Owner);
-
-        // The text's height is the panel's less a fixed margin (its anchors stretch with the panel).
-        var margin = rect.Size.Y - textRect.Size.Y;
-        var needed = text.GetPreferredSize(1) + margin;
-        var height = Math.Max(authoredHeight.Value, MathF.Ceiling(needed));
-        if (rect.SizeDelta.Y != height)
+        if (rect.SizeDelta.Y != authoredHeight.Value)
         {
-            rect.SizeDelta = rect.SizeDelta with { Y = height };
+            rect.SizeDelta = rect.SizeDelta with { Y = authoredHeight.Value };
+        }
+
+        // At the authored height the box is what it was written to be; a longer line adds what it lacks.
+        var lacking = MathF.Ceiling(text.GetPreferredSize(1) - textRect.Size.Y);
+        if (lacking > 0f)
+        {
+            rect.SizeDelta = rect.SizeDelta with { Y = authoredHeight.Value + lacking };
         }
     }
 
