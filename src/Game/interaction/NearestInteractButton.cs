@@ -1,33 +1,38 @@
 using System.Numerics;
 using Sipario.Engine;
 using Sipario.Engine.Scene;
+using Sipario.Engine.UI;
 
 namespace Sipario.Game;
 
 /// <summary>
-/// Shows which interact button is nearest the main character: that button is drawn
-/// <see cref="HighlightScale"/> times its own size, the others at theirs. Only buttons the player
-/// could press now take part (a click anchor switched on and usable, its button shown and usable).
-/// Click anchors enter and leave the list as they are switched on and off, so the frame's look-up
-/// walks a list and allocates nothing.
+/// Shows which interact button is nearest the main character: a glow (<see cref="HaloSprite"/>,
+/// <see cref="HaloScale"/> times the button's size) is drawn behind that button, which itself is
+/// left as it is. Only buttons the player could press now take part (a click anchor switched on and
+/// usable, its button shown and usable). Click anchors enter and leave the list as they are switched
+/// on and off, and each button's glow is made once, so the frame's look-up allocates nothing.
 /// </summary>
 public sealed class NearestInteractButton
 {
-    public const float HighlightScale = 1.2f;
+    public const float HaloScale = 1.45f;
 
+    public const string HaloSprite = "art/anchors/nearest.png";
+
+    private readonly Runtime runtime;
     private readonly List<AnchorPointInteractible> anchors = new();
+    private readonly Dictionary<Button, RectTransform> halos = new();
     private AnchorPointInteractible? nearest;
-    private Transform? highlighted;
-    private Vector3 highlightedRestScale;
+    private RectTransform? shownHalo;
 
-    private NearestInteractButton()
-    {
-    }
+    private NearestInteractButton(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>The anchor whose button is highlighted now; none without a main character or a usable button.</summary>
     public AnchorPointInteractible? Nearest => nearest;
 
-    public static NearestInteractButton Of(Runtime runtime) => runtime.Services.GetOrAdd(static () => new NearestInteractButton());
+    public static NearestInteractButton Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new NearestInteractButton(r));
+
+    /// <summary>The glow behind this button while it is the nearest; none before it first was.</summary>
+    public RectTransform? HaloOf(Button button) => halos.GetValueOrDefault(button);
 
     /// <summary>Whether the player could press this anchor's button now.</summary>
     public static bool IsCandidate(AnchorPointInteractible anchor) =>
@@ -77,7 +82,7 @@ public sealed class NearestInteractButton
         }
     }
 
-    /// <summary>Finds the nearest button for this frame and moves the highlight to it.</summary>
+    /// <summary>Finds the nearest button for this frame and puts the glow behind it.</summary>
     public void Update()
     {
         var character = EntityManagement.CurrentRegistry?.CurrentMainCharacter;
@@ -88,21 +93,58 @@ public sealed class NearestInteractButton
         {
             Highlight(found);
         }
+
+        // The button may slide to stay inside the picture: its glow goes with it.
+        if (shownHalo is not null && shownHalo.IsLive() && nearest?.Btn_Interact is { } button && button.IsLive())
+        {
+            var rect = RectTransform.Of(button.Owner);
+            if (shownHalo.AnchoredPosition != rect.AnchoredPosition)
+            {
+                shownHalo.AnchoredPosition = rect.AnchoredPosition;
+            }
+        }
     }
 
     private void Highlight(AnchorPointInteractible? anchor)
     {
-        if (highlighted is not null && highlighted.IsLive())
+        if (shownHalo is not null && shownHalo.IsLive())
         {
-            highlighted.LocalScale = highlightedRestScale;
+            shownHalo.Owner.SetActive(false);
         }
 
         nearest = anchor;
-        highlighted = anchor?.Btn_Interact?.Transform;
-        if (highlighted is not null)
+        shownHalo = anchor?.Btn_Interact is { } button && button.IsLive() ? HaloFor(button) : null;
+        shownHalo?.Owner.SetActive(true);
+    }
+
+    /// <summary>The button's glow, made the first time: a sibling just before it, so it is drawn behind it, catching no pointer.</summary>
+    private RectTransform? HaloFor(Button button)
+    {
+        if (halos.TryGetValue(button, out var made) && made.IsLive())
         {
-            highlightedRestScale = highlighted.LocalScale;
-            highlighted.LocalScale = highlightedRestScale * new Vector3(HighlightScale, HighlightScale, 1f);
+            return made;
         }
+
+        var parent = button.Transform.Parent;
+        if (parent is null)
+        {
+            return null;
+        }
+
+        var own = RectTransform.Of(button.Owner);
+        var obj = parent.Owner.CreateChild(button.Owner.Name + " nearest");
+        obj.Transform.SetSiblingIndex(button.Transform.SiblingIndex);
+        obj.Transform.LocalScale = button.Transform.LocalScale;
+        var rect = RectTransform.Of(obj);
+        rect.AnchorMin = own.AnchorMin;
+        rect.AnchorMax = own.AnchorMax;
+        rect.Pivot = own.Pivot;
+        rect.SizeDelta = own.SizeDelta * HaloScale;
+        rect.AnchoredPosition = own.AnchoredPosition;
+        var image = obj.AddComponent<Image>();
+        image.Sprite = PortraitCache.Get(runtime, HaloSprite);
+        image.RaycastTarget = false;
+        halos[button] = rect;
+        return rect;
     }
 }
