@@ -1,6 +1,8 @@
 using Sipario.Engine.Audio;
 using Sipario.Engine.Hosting;
 using Sipario.Engine.UI;
+using Sipario.Engine;
+using Sipario.Game.Tests.Core;
 using Sipario.Game.Tests.Menu;
 
 namespace Sipario.Game.Tests.Settings;
@@ -89,16 +91,30 @@ public sealed class SettingsPageTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_page_is_reached_from_the_menu_over_an_act_and_its_back_button_returns_to_the_root()
+    public void Over_a_running_act_the_menu_opens_the_settings_and_back_returns_to_the_root()
     {
-        var menu = MenuScene.Open(dataDirectory: data);
-        Assert.True(MenuScene.Shown(menu.Root.Btn_Settings));
-        var page = OpenSettings(menu);
+        var startup = StartupScene.Open(data, new ApplicationFlags { AuthoringEnvironment = true });
+        startup.Host.RunFrames(60 * 5);
+        var main = Main.Instance!;
+        Assert.True(MenuGameState.IsActLoaded);
+        main.MainMenuManager.Open(0);
+        startup.Host.RunFrames(30);
+        var menu = (GuiPanel_MainMenu)main.MainMenuManager.Panel_MainMenu!;
+        var root = menu.GetPage<GuiPanel_MainMenu_Root>()!;
+        Assert.True(MenuScene.Shown(root.Btn_GameResume) && MenuScene.Shown(root.Btn_Settings));
 
-        menu.Press(page.Btn_Back, frames: 30);
+        root.Btn_Settings!.Press();
+        startup.Host.RunFrames(30);
+        var page = menu.GetPage<GuiPanel_MainMenu_Settings>()!;
+        Assert.Equal(GuiPanel.StatusEnum.Active, page.CurStatus);
+        page.Rows.Single(r => r.Setting == GuiSettingRow.SettingEnum.TextSize).Btn_More!.Press();
+        Assert.Equal(TextSizeEnum.Large, PlayerSettings.Of(startup.Host.Runtime).TextSize);
 
-        Assert.Equal(GuiPanel.StatusEnum.Active, menu.Root.CurStatus);
+        page.Btn_Back!.Press();
+        startup.Host.RunFrames(30);
+        Assert.Equal(GuiPanel.StatusEnum.Active, root.CurStatus);
         Assert.Equal(GuiPanel.StatusEnum.Deactivated, page.CurStatus);
+        Assert.Empty(startup.Logs.Errors);
     }
 
     [Fact]
