@@ -11,6 +11,8 @@ var sounds = new (string Path, float[] Samples)[]
     ("sfx/click.wav", Effects.Click()),
     ("sfx/step.wav", Effects.Step()),
     ("sfx/whoosh.wav", Effects.Whoosh()),
+    ("sfx/beat.wav", Effects.Beat()),
+    ("sfx/press.wav", Effects.Press()),
 };
 
 foreach (var (path, samples) in sounds)
@@ -142,7 +144,7 @@ internal static class Music
         MathF.Sin(2f * MathF.PI * f * t) * MathF.Exp(-t * 1.5f) * Math.Min(1f, t / 0.01f) * MathF.Max(0f, 1f - (t / 2.4f));
 }
 
-/// <summary>Short sounds: a bell that loops every two seconds, a click, a footstep and a whoosh.</summary>
+/// <summary>Short sounds: a bell that loops every two seconds, a click, a footstep, a whoosh, a beat and a button's tock.</summary>
 internal static class Effects
 {
     public static float[] Chime()
@@ -177,6 +179,36 @@ internal static class Effects
 
         Synth.FadeEnds(buffer, 0.001f);
         Synth.Normalise(buffer, 0.7f);
+        return buffer;
+    }
+
+    /// <summary>Exactly half a second with a woodblock tick at its start: looped, a steady beat at 120 a minute.</summary>
+    public static float[] Beat()
+    {
+        var buffer = new float[Synth.Rate / 2];
+        var length = (int)(0.06f * Synth.Rate);
+        for (var i = 0; i < length; i++)
+        {
+            var t = i / (float)Synth.Rate;
+            buffer[i] = ((0.7f * MathF.Sin(2f * MathF.PI * 1200f * t)) + (0.3f * MathF.Sin(2f * MathF.PI * 2750f * t))) * MathF.Exp(-t * 70f) * Math.Min(1f, t / 0.0005f);
+        }
+
+        Synth.Normalise(buffer, 0.8f);
+        return buffer;
+    }
+
+    /// <summary>A soft, short tock for a pressed button.</summary>
+    public static float[] Press()
+    {
+        var buffer = new float[(int)(0.07f * Synth.Rate)];
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var t = i / (float)Synth.Rate;
+            buffer[i] = ((0.8f * MathF.Sin(2f * MathF.PI * 740f * t)) + (0.2f * MathF.Sin(2f * MathF.PI * 1480f * t))) * MathF.Exp(-t * 60f);
+        }
+
+        Synth.FadeEnds(buffer, 0.002f);
+        Synth.Normalise(buffer, 0.45f);
         return buffer;
     }
 

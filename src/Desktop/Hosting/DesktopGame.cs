@@ -27,6 +27,8 @@ internal sealed class DesktopGame : XnaGame
     private DrawListRenderer? renderer;
     private int framesDrawn;
     private bool resizing;
+    private bool? fullScreenAsked;
+    private bool isFullScreen;
     private bool surfaceSized;
     private bool screenshotKeyWasDown;
     private bool screenshotRequested;
@@ -78,6 +80,9 @@ internal sealed class DesktopGame : XnaGame
             graphics.ApplyChanges();
         }
 
+        isFullScreen = options.Fullscreen;
+        Engine.Hosting.HostWindow.Of(runtime).CanSwitchFullScreen = true;
+
         if (AudioSystem.Of(runtime).TryUseBackend(() => new DesktopAudioBackend()))
         {
             runtime.Log.Info("Sound plays through the sound device.");
@@ -113,6 +118,7 @@ internal sealed class DesktopGame : XnaGame
         screenshotRequested |= screenshotKeyDown && !screenshotKeyWasDown;
         screenshotKeyWasDown = screenshotKeyDown;
         runtime.RunFrame(snapshot, (float)gameTime.ElapsedGameTime.TotalSeconds);
+        FollowFullScreenRequest();
         if (runtime.Flags.Quitting)
         {
             Exit();
@@ -190,6 +196,48 @@ internal sealed class DesktopGame : XnaGame
         var folder = Path.Combine(options.DataDirectory, "screenshots");
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
         return Path.Combine(folder, $"sipario-{stamp}.png");
+    }
+
+    /// <summary>
+    /// The game's full-screen switch, read after each frame. At start the command line's
+    /// --fullscreen wins over a windowed request; from then on every change of the request is followed.
+    /// </summary>
+    private void FollowFullScreenRequest()
+    {
+        var asked = Engine.Hosting.HostWindow.Of(runtime).FullScreen;
+        var first = fullScreenAsked is null;
+        if (fullScreenAsked == asked || (first && !asked))
+        {
+            fullScreenAsked = asked;
+            return;
+        }
+
+        fullScreenAsked = asked;
+        if (asked == isFullScreen)
+        {
+            return;
+        }
+
+        isFullScreen = asked;
+        resizing = true;
+        if (asked)
+        {
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+        }
+        else
+        {
+            Window.IsBorderless = false;
+            graphics.PreferredBackBufferWidth = options.WindowSize.Width;
+            graphics.PreferredBackBufferHeight = options.WindowSize.Height;
+        }
+
+        graphics.ApplyChanges();
+        resizing = false;
+        runtime.Log.Info(asked ? "The window fills the screen." : "The window is back to its own size.");
     }
 
     private void MatchBackBufferToWindow()

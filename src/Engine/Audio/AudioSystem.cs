@@ -17,6 +17,7 @@ public sealed class AudioSystem
     private IAudioBackend backend = new NullAudioBackend();
     private bool paused;
     private float volume = 1f;
+    private readonly float[] channelVolumes = { 1f, 1f };
     private bool failing;
 
     private AudioSystem(Runtime runtime)
@@ -78,6 +79,18 @@ public sealed class AudioSystem
         set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : volume;
     }
 
+    /// <summary>Volume of one channel, 0..1, on top of <see cref="Volume"/>.</summary>
+    public float ChannelVolume(SoundChannel channel) => channelVolumes[ChannelIndex(channel)];
+
+    /// <summary>Sets a channel's volume (clamped to 0..1, a value that is not a number is ignored); playing sources follow within the frame.</summary>
+    public void SetChannelVolume(SoundChannel channel, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            channelVolumes[ChannelIndex(channel)] = Math.Clamp(value, 0f, 1f);
+        }
+    }
+
     /// <summary>Plays through <paramref name="newBackend"/> from now on; playing sources carry on where they are.</summary>
     public void UseBackend(IAudioBackend newBackend)
     {
@@ -129,7 +142,7 @@ public sealed class AudioSystem
         return new SafeVoice(inner, this);
     }
 
-    internal void RefreshOutput(SoundSource source) => source.RefreshOutput(Listener, volume);
+    internal void RefreshOutput(SoundSource source) => source.RefreshOutput(Listener, volume * ChannelVolume(source.Channel));
 
     /// <summary>A backend call threw: say so once and carry on silently.</summary>
     internal void OnBackendFailed(Exception ex)
@@ -178,9 +191,11 @@ public sealed class AudioSystem
                 source.Advance(seconds, frame);
             }
 
-            source.RefreshOutput(listener, volume);
+            source.RefreshOutput(listener, volume * channelVolumes[ChannelIndex(source.Channel)]);
         }
     }
+
+    private static int ChannelIndex(SoundChannel channel) => channel == SoundChannel.Music ? 1 : 0;
 
     private void DisposeQuietly(IAudioBackend old)
     {

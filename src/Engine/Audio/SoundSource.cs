@@ -45,6 +45,9 @@ public sealed class SoundSource : Component
         }
     }
 
+    /// <summary>The channel whose volume (<see cref="AudioSystem.ChannelVolume"/>) this source's output is scaled by.</summary>
+    public SoundChannel Channel { get; set; }
+
     /// <summary>Plays on through <see cref="AudioSystem.Paused"/>: the music of a menu that pauses everything else.</summary>
     public bool IgnoresGlobalPause { get; set; }
 

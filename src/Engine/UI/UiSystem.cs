@@ -35,7 +35,12 @@ public sealed class UiSystem
 
     public UiEventSystem Events { get; }
 
+    /// <summary>Told of every button press that runs its actions (pointer, keyboard or code), before them: one place for press feedback.</summary>
+    public event Action<Button>? ButtonPressed;
+
     public LayoutRebuilder Layout { get; }
+
+    internal void RaiseButtonPressed(Button button) => ButtonPressed?.Invoke(button);
 
     public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new UiSystem(r));
 

@@ -88,6 +88,7 @@ public abstract class AudioObjBase : Component, IAnchorVolumeTarget
         var obj = parent.Owner.CreateChild(conf.Name);
         var audioSource = obj.AddComponent<SoundSource>();
         audioSource.Clip = conf.Clip;
+        audioSource.Channel = typeof(AudioObjMusic).IsAssignableFrom(typeof(T)) ? SoundChannel.Music : SoundChannel.Effects;
         if (conf is AudioConfigurationData.CSoundEffects effect && typeof(AudioObjSoundEffect).IsAssignableFrom(typeof(T)))
         {
             audioSource.SpatialBlend = effect.SpatialBlend;

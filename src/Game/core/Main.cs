@@ -60,6 +60,7 @@ public sealed class Main : Component
         GuiManager?.Init();
         GameManager.Init();
         AudioManager?.Init();
+        PlayerSettings.Of(Runtime).Apply();
     }
 
     protected override void OnStarted()

@@ -13,7 +13,13 @@ namespace Sipario.Game;
 public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
 {
     private float? authoredFontSize;
+    private float? authoredNameSize;
+    private float? authoredHeight;
     private Color? authoredTextColor;
+    private float? conversationFontSize;
+    private double revealStart;
+    private bool revealing;
+    private PlayerSettings? subscribedSettings;
 
     /// <summary>Kept for the panel; nothing is drawn with it.</summary>
     public Color BgColor { get; private set; }
@@ -45,6 +51,31 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
     /// <summary>Reference pixels a panel that follows the speaker keeps from the picture's edges.</summary>
     public float ScreenMargin { get; set; } = 32f;
 
+    /// <summary>Reveals each line letter by letter at the player's text speed, on game time.</summary>
+    public bool RevealLetters { get; set; }
+
+    /// <summary>Whether the player's text size scales this panel's text; off for title cards already drawn large.</summary>
+    public bool FollowsTextSize { get; set; } = true;
+
+    /// <summary>The panel grows taller than authored when the line needs it, so a wrapped line never overflows.</summary>
+    public bool GrowWithText { get; set; } = true;
+
+    /// <summary>Whether the line shown is still being revealed.</summary>
+    public bool IsRevealing => revealing;
+
+    /// <summary>Letters of the line shown so far (all of them once the reveal is over).</summary>
+    public int RevealedLetters => SubtitleText is { } label ? (revealing ? Math.Max(0, label.MaxVisibleCharacters) : label.CharacterCount) : 0;
+
+    /// <summary>Shows the rest of the line being revealed at once.</summary>
+    public void RevealAll()
+    {
+        revealing = false;
+        if (SubtitleText is not null)
+        {
+            SubtitleText.MaxVisibleCharacters = -1;
+        }
+    }
+
     public void SetOriginalFontColor(Color color) => SetOriginalColor(color);
 
     public void SetBgColor(Color color) => BgColor = color;
@@ -70,19 +101,56 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
         }
 
         authoredFontSize ??= label.FontSize;
-        label.FontSize = fontSize > 0 ? fontSize : authoredFontSize.Value;
+        conversationFontSize = fontSize > 0 ? fontSize : null;
         FontSize = 0;
         Refresh();
     }
 
     public override void ShowSubtitle(Engine.Dialogue.Subtitle subtitle)
     {
+        revealing = RevealLetters && float.IsFinite(PlayerSettings.Of(Runtime).RevealSpeedFactor);
+        revealStart = Runtime.Time.Now;
+        if (SubtitleText is not null)
+        {
+            SubtitleText.MaxVisibleCharacters = revealing ? 0 : -1;
+        }
+
         base.ShowSubtitle(subtitle);
         if (FollowSpeaker)
         {
             PlaceOver(SpeakerAnchor(subtitle.Speaker) is { } anchor ? anchor.Position + SpeakerOffset : null, subtitle);
         }
     }
+
+    public override void HideSubtitle()
+    {
+        RevealAll();
+        base.HideSubtitle();
+    }
+
+    /// <summary>Letters appear at the player's text speed; game time stops them while the game is paused.</summary>
+    protected override void OnFrame()
+    {
+        if (!revealing || SubtitleText is not { } label)
+        {
+            return;
+        }
+
+        var speed = PlayerSettings.NormalLettersPerSecond * PlayerSettings.Of(Runtime).RevealSpeedFactor;
+        var shown = float.IsFinite(speed) ? (int)Math.Floor((Runtime.Time.Now - revealStart) * speed) : int.MaxValue;
+        if (shown >= label.CharacterCount)
+        {
+            RevealAll();
+        }
+        else if (shown > label.MaxVisibleCharacters)
+        {
+            label.MaxVisibleCharacters = shown;
+        }
+    }
+
+    protected override void OnEnabled() => Follow(PlayerSettings.Of(Runtime));
+
+    protected override void OnDisabled() => Follow(null);
 
     /// <summary>The camera and the people may move while a line shows: the panel keeps its place over them.</summary>
     protected override void OnLateFrame()
@@ -109,6 +177,8 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
             SpeakerNameText.Text = ShownName;
         }
 
+        ApplyTextSize();
+
         if (PortraitImage is not null)
         {
             var path = PortraitPath();
@@ -116,6 +186,68 @@ public class DialogueSystemCustomizedSubtitlePanel : SubtitlePanel
             PortraitImage.Owner.SetActive(PortraitImage.Sprite is not null);
         }
     }
+
+    /// <summary>
+    /// The player's text size scales the line (and the speaker's name); the panel then takes the
+    /// height the wrapped line needs, never less than authored, so no size makes the text overflow.
+    /// Only a text box that stretches with the panel can be grown this way; another keeps its size.
+    /// </summary>
+    private void ApplyTextSize()
+    {
+        var scale = FollowsTextSize ? PlayerSettings.Of(Runtime).TextScale : 1f;
+        if (SubtitleText is { } label)
+        {
+            authoredFontSize ??= label.FontSize;
+            label.FontSize = (conversationFontSize ?? authoredFontSize.Value) * scale;
+        }
+
+        if (SpeakerNameText is { } name)
+        {
+            authoredNameSize ??= name.FontSize;
+            name.FontSize = authoredNameSize.Value * scale;
+        }
+
+        if (!GrowWithText || SubtitleText is not { } text || Owner is null)
+        {
+            return;
+        }
+
+        var textRect = RectTransform.Of(text.Owner);
+        if (textRect.AnchorMin.Y == textRect.AnchorMax.Y || !ReferenceEquals(textRect.ParentRectTransform, RectTransform.Of(Owner)))
+        {
+            return;
+        }
+
+        var rect = RectTransform.Of(Owner);
+        authoredHeight ??= rect.SizeDelta.Y;
+        if (rect.SizeDelta.Y != authoredHeight.Value)
+        {
+            rect.SizeDelta = rect.SizeDelta with { Y = authoredHeight.Value };
+        }
+
+        // At the authored height the box is what it was written to be; a longer line adds what it lacks.
+        var lacking = MathF.Ceiling(text.GetPreferredSize(1) - textRect.Size.Y);
+        if (lacking > 0f)
+        {
+            rect.SizeDelta = rect.SizeDelta with { Y = authoredHeight.Value + lacking };
+        }
+    }
+
+    private void Follow(PlayerSettings? settings)
+    {
+        if (subscribedSettings is not null)
+        {
+            subscribedSettings.Changed -= OnSettingsChanged;
+        }
+
+        subscribedSettings = settings;
+        if (settings is not null)
+        {
+            settings.Changed += OnSettingsChanged;
+        }
+    }
+
+    private void OnSettingsChanged() => Refresh();
 
     /// <summary>
     /// Puts the panel with its lower edge over the speaker's head, inside the picture by

@@ -9,13 +9,15 @@ namespace Sipario.Game;
 /// <summary>
 /// Common base of the game's presentations: a presentation template (index and variant), a busy
 /// flag, a command entry point for conversation scripts, and hooks for continue and answers.
-/// A click, Space or Enter ends the line shown unless <see cref="ContinueOnClick"/> is off.
+/// A click, Space or Enter ends the line shown unless <see cref="ContinueOnClick"/> is off; with the
+/// player's auto-advance on, such a line also ends by itself once it is all shown and has been read.
 /// </summary>
 public class DialogueSystem_CustomizedBase : DialogueUI
 {
     private readonly List<EventHandler> eventHandler_subTitleFinished = new();
     private bool _busy;
     private Button? hookedContinue;
+    private readonly AutoAdvanceTimer autoAdvance = new();
 
     public int CurTemplateIndex { get; set; }
 
@@ -138,8 +140,31 @@ public class DialogueSystem_CustomizedBase : DialogueUI
             return;
         }
 
+        var panel = CurrentSubtitlePanel as DialogueSystemCustomizedSubtitlePanel;
         var input = Runtime.Input;
         if (input.IsButtonDown(0) || input.IsKeyDown(Key.Space) || input.IsKeyDown(Key.Enter))
+        {
+            // A press moves on at once, even while the line is still being revealed: the reveal is
+            // only how the line appears, and conversations played by taps keep their pace.
+            OnContinue();
+            return;
+        }
+
+        AutoAdvance(runner, panel);
+    }
+
+    /// <summary>With the player's auto-advance on, a line that waits for a press moves on once it has been read.</summary>
+    private void AutoAdvance(DialogueRunner runner, DialogueSystemCustomizedSubtitlePanel? panel)
+    {
+        var settings = PlayerSettings.Of(Runtime);
+        if (!settings.AutoAdvance || ContinueMode == ContinueMode.Timed)
+        {
+            return;
+        }
+
+        var subtitle = CurrentSubtitlePanel?.CurrentSubtitle;
+        var letters = panel?.SubtitleText?.CharacterCount ?? subtitle?.Text.Length ?? 0;
+        if (autoAdvance.Tick(subtitle, letters, panel is not { IsRevealing: true }, Runtime.Time.Delta, settings.TextSpeed) && runner.IsLineShowing)
         {
             OnContinue();
         }

@@ -39,7 +39,7 @@ public class TypeWriter : Component
 
     public UpdateModeEnum UpdateMode { get; set; }
 
-    /// <summary>Seconds between two letters.</summary>
+    /// <summary>Seconds between two letters at normal text speed (the player's text speed scales it).</summary>
     public float CharDelay { get; set; } = 0.03f;
 
     /// <summary>Optional marker moved to the last revealed letter.</summary>
@@ -152,7 +152,10 @@ public class TypeWriter : Component
 
         var now = Clock();
         var pos = curLetterPos;
-        if (CharDelay <= 0f || !float.IsFinite(CharDelay))
+
+        // The player's text speed scales the authored delay; the fastest shows the text whole.
+        var delay = PlayerSettings.Of(Runtime).LetterDelay(CharDelay);
+        if (delay <= 0f)
         {
             pos = length;
         }
@@ -161,7 +164,7 @@ public class TypeWriter : Component
             while (pos < length && now >= nextLetterTime)
             {
                 pos++;
-                nextLetterTime += CharDelay;
+                nextLetterTime += delay;
             }
         }
 

@@ -68,7 +68,10 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
         SubscribeMainCharacterChanged();
         main?.GameManager?.LevelManager.AddListener_ZoneIsStarting(OnZoneIsStarting);
         RegisterDialogueScriptFunctions();
+        HookButtonPressSound();
     }
+
+    protected override void OnDestroyed() => UnhookButtonPressSound();
 
     public void DoUpdate()
     {
@@ -76,6 +79,7 @@ public partial class GuiManagement : Component, IGuiManagement, IPointerEventReg
         IsPointerOverGui = UiSystem.Of(Runtime).Events.IsPointerOverUi;
         AdvanceBlinkClock();
         WatchConversation();
+        NearestInteractButton.Of(Runtime).Update();
         if (Runtime.Flags.AuthoringEnvironment)
         {
             RunDevelopmentKeys();

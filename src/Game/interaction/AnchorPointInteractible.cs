@@ -154,6 +154,14 @@ public class AnchorPointInteractible : AnchorPoint
         clipPlayer = Owner.GetComponent<ClipPlayer>();
     }
 
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        NearestInteractButton.Of(Runtime).Register(this);
+    }
+
+    protected override void OnDisabled() => NearestInteractButton.Of(Runtime).Unregister(this);
+
     /// <summary>After the camera has moved: a button on a world canvas stays whole inside the picture.</summary>
     protected override void OnLateFrame()
     {

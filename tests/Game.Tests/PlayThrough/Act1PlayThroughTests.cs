@@ -132,6 +132,10 @@ public sealed class Act1PlayThroughTests : IDisposable
         log.AddSink(logs);
         host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: data, flags: new ApplicationFlags { AuthoringEnvironment = true }, log: log);
         GameAssembly.Install(host.Runtime);
+
+        // This player taps through lines faster than they are revealed; the sentences are read from
+        // what is drawn, so lines show whole.
+        PlayerSettings.Of(host.Runtime).SetTextSpeed(TextSpeedEnum.Instant);
         host.Runtime.Scenes.Load("startup");
         Gui.DialogueSetLanguage(language);
     }

@@ -34,6 +34,9 @@ internal sealed class Act1Session : IDisposable
         Host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: data, flags: new ApplicationFlags { AuthoringEnvironment = true }, log: log);
         GameAssembly.Install(Host.Runtime);
         watch?.Invoke(Host);
+
+        // Sessions read lines from what is drawn while tapping through them: lines show whole.
+        PlayerSettings.Of(Host.Runtime).SetTextSpeed(TextSpeedEnum.Instant);
         Host.Runtime.Scenes.Load("startup");
         Gui.DialogueSetLanguage(language);
         for (var i = 0; i < 600 && Main.Instance!.GameManager.LevelManager.CurLevel is null; i++)

@@ -27,6 +27,8 @@ public sealed class Button : UiControl, IPointerClickReceiver
     {
         if (IsActiveAndEnabled && IsInteractable)
         {
+            StartPressPulse();
+            UiSystem.Of(Runtime).RaiseButtonPressed(this);
             Run(Clicked, OnClick);
         }
     }

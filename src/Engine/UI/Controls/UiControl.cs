@@ -11,7 +11,13 @@ namespace Sipario.Engine.UI;
 /// </summary>
 public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPressReceiver, ISelectionReceiver
 {
+    /// <summary>Seconds of real time the press pulse lasts.</summary>
+    public const float PressPulseSeconds = 0.16f;
+
     private bool interactable = true;
+    private double pulseStart = double.NegativeInfinity;
+    private System.Numerics.Vector3 pulseBaseScale;
+    private bool pulsing;
 
     public bool Interactable
     {
@@ -52,6 +58,9 @@ public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPres
 
     /// <summary>How much larger the control is drawn while selected, so the keyboard's focus shows on any art (1 = unchanged).</summary>
     public float SelectedScale { get; set; } = 1f;
+
+    /// <summary>How far a press shrinks the control at the pulse's deepest point (0.08 = to 92 %); 0 for none.</summary>
+    public float PressPulseDepth { get; set; } = 0.08f;
 
     public bool IsHovered { get; private set; }
 
@@ -128,14 +137,46 @@ public abstract class UiControl : Component, IPointerHoverReceiver, IPointerPres
     /// <summary>The calls written in content, run through the owner's log on failure.</summary>
     protected void Run(UiEvent signal, List<UiAction> actions) => signal.Invoke(this, actions);
 
+    /// <summary>
+    /// Starts the short shrink-and-return a press shows. A control whose scale is its own
+    /// (<see cref="SelectedScale"/> set) pulses around that; any other around the scale it had when
+    /// pressed, which it gets back exactly when the pulse ends.
+    /// </summary>
+    protected void StartPressPulse()
+    {
+        if (PressPulseDepth <= 0f || Owner is null)
+        {
+            return;
+        }
+
+        if (!pulsing)
+        {
+            pulseBaseScale = Transform.LocalScale;
+        }
+
+        pulsing = true;
+        pulseStart = Runtime.Time.UnscaledNow;
+        UpdateLook();
+    }
+
+    /// <summary>The scale factor of the pulse now (a half-sine dip on real time); null once it is over.</summary>
+    private float? PulseFactor()
+    {
+        var t = (Runtime.Time.UnscaledNow - pulseStart) / PressPulseSeconds;
+        return t is >= 0d and < 1d ? 1f - (PressPulseDepth * MathF.Sin((float)(t * Math.PI))) : null;
+    }
+
     private void UpdateLook()
     {
-        if (SelectedScale != 1f && Owner is not null)
+        if (Owner is not null && (SelectedScale != 1f || pulsing))
         {
-            var scale = IsSelected && IsInteractable ? SelectedScale : 1f;
-            if (Transform.LocalScale.X != scale)
+            var rest = SelectedScale != 1f ? new System.Numerics.Vector3(IsSelected && IsInteractable ? SelectedScale : 1f) with { Z = 1f } : pulseBaseScale;
+            var pulse = pulsing ? PulseFactor() : null;
+            pulsing = pulse is not null;
+            var scale = pulse is { } f ? rest * new System.Numerics.Vector3(f, f, 1f) : rest;
+            if (Transform.LocalScale != scale)
             {
-                Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+                Transform.LocalScale = scale;
             }
         }
 

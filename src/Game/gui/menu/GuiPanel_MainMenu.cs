@@ -2,7 +2,7 @@ using Sipario.Engine.Scene;
 namespace Sipario.Game;
 
 /// <summary>
-/// The main menu: one panel with pages (0 root, 1 acts, 2 credits), exactly one of them open.
+/// The main menu: one panel with pages (0 root, 1 acts, 2 credits, then the settings and the calibration), exactly one of them open.
 /// It is opened and closed through the main menu manager, which also stops game time.
 /// </summary>
 public sealed class GuiPanel_MainMenu : GuiPanel, IMainMenuPanel
@@ -91,6 +91,16 @@ public abstract class GuiPanel_MainMenuPage : GuiPanel
         if (linkedMainMenu.IsLive())
         {
             linkedMainMenu.CurPageIndex = index;
+        }
+    }
+
+    /// <summary>Opens the menu's page of this kind, wherever it sits in the page list; nothing when the menu has none.</summary>
+    protected void ShowPage<T>()
+        where T : GuiPanel
+    {
+        if (linkedMainMenu.IsLive() && linkedMainMenu.GetPage<T>() is { } page)
+        {
+            ShowPage(linkedMainMenu.Panel_Pages.IndexOf(page));
         }
     }
 }

@@ -32,6 +32,9 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
 
     public Button? Btn_GameResume { get; set; }
 
+    /// <summary>Opens the settings page.</summary>
+    public Button? Btn_Settings { get; set; }
+
     /// <summary>One entry per offered language, in button order; configured.</summary>
     public List<LanguageConfiguration> Languages { get; set; } = new();
 
@@ -78,6 +81,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         MenuGameState.Register(Btn_ContinueGame, () => ShowPage(1));
         MenuGameState.Register(Btn_StartGame, NewGame);
         MenuGameState.Register(Btn_Credits, () => ShowPage(2));
+        MenuGameState.Register(Btn_Settings, () => ShowPage<GuiPanel_MainMenu_Settings>());
         MenuGameState.Register(Btn_GameResume, () => Main.Instance?.MainMenuManager?.Close());
         MenuGameState.Register(Btn_QuitAct, QuitAct);
         MenuGameState.Register(Btn_Debug_SaveGameClear, () =>
@@ -115,6 +119,7 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         MenuGameState.SetLabel(Btn_ContinueGame, Texts.GetText(Key_ContinueGame));
         MenuGameState.SetLabel(Btn_QuitAct, Texts.GetText(Key_QuitAct));
         MenuGameState.SetLabel(Btn_Credits, Texts.GetText(Key_Credits));
+        MenuGameState.SetLabel(Btn_Settings, Texts.GetText(GuiPanel_MainMenu_Settings.Key_Title));
         // Finishing every act there is shows the credits, even while fewer acts exist than can be unlocked.
         MenuGameState.SetShown(Btn_Credits, reached >= Math.Min(MenuGameState.MaxUnlockableLevelIndex, Math.Max(1, MenuGameState.ActCount)));
 
@@ -166,14 +171,23 @@ public sealed class GuiPanel_MainMenu_Root : GuiPanel_MainMenuPage
         {
             if (ReferenceEquals(language, clicked))
             {
-                SelectLanguage(code);
-
-                // The player's choice is stored at once, so it is the language of every later start.
-                KeepLanguageInProgress();
-                MenuGameState.Status?.SaveVariable(GameProgressManagement.VariableEnum.GameData);
+                ChooseLanguage(code);
                 return;
             }
         }
+    }
+
+    /// <summary>The player chose an offered language: it is selected and stored at once, so it is the language of every later start.</summary>
+    public void ChooseLanguage(string code)
+    {
+        if (!languagesDict.ContainsKey(code))
+        {
+            return;
+        }
+
+        SelectLanguage(code);
+        KeepLanguageInProgress();
+        MenuGameState.Status?.SaveVariable(GameProgressManagement.VariableEnum.GameData);
     }
 
     /// <summary>The other open pages and the confirmation dialog show their texts again in the new language.</summary>
