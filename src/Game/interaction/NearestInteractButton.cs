@@ -10,7 +10,8 @@ namespace Sipario.Game;
 /// <see cref="HaloScale"/> times the button's size) is drawn behind that button, which itself is
 /// left as it is. Only buttons the player could press now take part (a click anchor switched on and
 /// usable, its button shown and usable). Click anchors enter and leave the list as they are switched
-/// on and off, and each button's glow is made once, so the frame's look-up allocates nothing.
+/// on and off, and each button's glow is made once, on the frame after its anchor is switched on
+/// (not when it first becomes the nearest, which happens mid-walk), so a steady frame allocates nothing.
 /// </summary>
 public sealed class NearestInteractButton
 {
@@ -21,6 +22,7 @@ public sealed class NearestInteractButton
     private readonly Runtime runtime;
     private readonly List<AnchorPointInteractible> anchors = new();
     private readonly Dictionary<Button, RectTransform> halos = new();
+    private readonly List<AnchorPointInteractible> haloPending = new();
     private AnchorPointInteractible? nearest;
     private RectTransform? shownHalo;
 
@@ -70,12 +72,14 @@ public sealed class NearestInteractButton
         if (!anchors.Contains(anchor))
         {
             anchors.Add(anchor);
+            haloPending.Add(anchor);
         }
     }
 
     internal void Unregister(AnchorPointInteractible anchor)
     {
         anchors.Remove(anchor);
+        haloPending.Remove(anchor);
         if (ReferenceEquals(anchor, nearest))
         {
             Highlight(null);
@@ -85,6 +89,7 @@ public sealed class NearestInteractButton
     /// <summary>Finds the nearest button for this frame and puts the glow behind it.</summary>
     public void Update()
     {
+        MakePendingHalos();
         var character = EntityManagement.CurrentRegistry?.CurrentMainCharacter;
         var found = character is not null && character.IsLive() && character.Owner.ActiveInHierarchy
             ? FindNearest(anchors, character.Transform.Position)
@@ -101,6 +106,19 @@ public sealed class NearestInteractButton
             if (shownHalo.AnchoredPosition != rect.AnchoredPosition)
             {
                 shownHalo.AnchoredPosition = rect.AnchoredPosition;
+            }
+        }
+    }
+
+    private void MakePendingHalos()
+    {
+        for (var i = haloPending.Count - 1; i >= 0; i--)
+        {
+            var anchor = haloPending[i];
+            haloPending.RemoveAt(i);
+            if (anchor.IsLive() && anchor.Btn_Interact is { } button && button.IsLive() && HaloFor(button) is { } halo && !ReferenceEquals(halo, shownHalo))
+            {
+                halo.Owner.SetActive(false);
             }
         }
     }

@@ -58,7 +58,9 @@ public sealed class OpeningSkipTests : IDisposable
         host.Runtime.Scenes.Load("startup");
         host.RunFrames(5);
         var menu = (GuiPanel_MainMenu)Main.Instance!.MainMenuManager.Panel_MainMenu!;
-        menu.GetPage<GuiPanel_MainMenu_Root>()!.Btn_StartGame!.Press();
+        // A second play goes on from the kept progress (Continue, then the act page's Start), as a player would.
+        var root = menu.GetPage<GuiPanel_MainMenu_Root>()!;
+        (root.Btn_ContinueGame is { Owner.ActiveInHierarchy: true } ? root.Btn_ContinueGame : root.Btn_StartGame)!.Press();
         host.RunFrames(5);
         menu.GetPage<GuiPanel_MainMenu_PageAtti>()!.Btn_StartGame!.Press();
         return host;
