@@ -47,9 +47,17 @@ public sealed class JsonMutator
         }
         else
         {
+            // A third of the inputs only change numbers, so strict readers accept them and the odd
+            // values reach what plays and draws the content.
+            var gentle = random.Next(3) == 0;
             for (var edits = random.Next(1, 8); edits > 0; edits--)
             {
-                root = Edit(root, random);
+                root = gentle ? ChangeANumber(root, random) : Edit(root, random);
+            }
+
+            if (gentle)
+            {
+                return root.ToJsonString();
             }
 
             text = root.ToJsonString();
@@ -78,6 +86,11 @@ public sealed class JsonMutator
     {
         var all = new List<JsonNode>();
         Walk(root, all);
+        if (random.Next(3) == 0)
+        {
+            return ChangeANumber(root, random);
+        }
+
         var node = all[random.Next(all.Count)];
         var parent = node.Parent;
         switch (random.Next(9))
@@ -189,6 +202,19 @@ public sealed class JsonMutator
         return json;
     }
 
+    private static JsonNode ChangeANumber(JsonNode root, Random random)
+    {
+        var all = new List<JsonNode>();
+        Walk(root, all);
+        var numbers = all.Where(n => n.Parent is not null && n.GetValueKind() == JsonValueKind.Number).ToList();
+        if (numbers.Count > 0)
+        {
+            Replace(numbers[random.Next(numbers.Count)], JsonNode.Parse(random.Next(3) == 0 ? Numbers[random.Next(Numbers.Length)] : OrdinaryNumber(random))!);
+        }
+
+        return root;
+    }
+
     private static void Replace(JsonNode node, JsonNode replacement)
     {
         switch (node.Parent)
@@ -201,6 +227,14 @@ public sealed class JsonMutator
                 break;
         }
     }
+
+    private static string OrdinaryNumber(Random random) => random.Next(4) switch
+    {
+        0 => "0",
+        1 => (random.Next(-5, 6) * Math.Pow(10, random.Next(-3, 7))).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        2 => random.Next(-3, 4).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => (random.NextDouble() * 2 - 1).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     private JsonNode OddValue(Random random) => random.Next(8) switch
     {
