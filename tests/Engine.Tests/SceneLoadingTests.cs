@@ -86,6 +86,9 @@ public class SceneLoadingTests
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Typo\", \"components\": [ { \"type\": \"SpriteRenderer\", \"Colour\": \"#fff\" } ] } ] }", "no setting 'Colour'", "'Typo'")]
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Num\", \"components\": [ { \"type\": \"SpriteRenderer\", \"SortingOrder\": \"high\" } ] } ] }", "expected an integer", "'Num'")]
     [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Enum\", \"components\": [ { \"type\": \"ScreenLabel\", \"Alignment\": 7 } ] } ] }", "'7' is not a TextAlignment", "'Enum'")]
+    [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Far\", \"position\": [1e400, 0, 0] } ] }", "position: expected numbers, found [1e400, 0, 0]", "'Far'")]
+    [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Big\", \"components\": [ { \"type\": \"Camera\", \"FieldOfView\": -1e39 } ] } ] }", "expected a number in range, found -1e39", "'Big'")]
+    [InlineData("{ \"objects\": [ { \"name\": \"Keep\" }, { \"name\": \"Twice\", \"layer\": 1, \"layer\": 2 } ] }", "key 'layer' is written twice", "'Twice'")]
     public void Bad_content_gives_one_line_naming_the_file_and_object_and_the_rest_loads(string json, string problem, string? objectName)
     {
         using var world = new TestWorld();

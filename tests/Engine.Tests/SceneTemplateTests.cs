@@ -123,9 +123,15 @@ public class SceneTemplateTests
     [InlineData("""{ "name": "Door", "template": "props/sign", "overrides": { "Label/name": "Other" } }""", "'Street/Door'", "override 'Label/name': 'name' is neither Type.Member nor an object key")]
     [InlineData("""{ "name": "Door", "template": "props/sign", "overrides": [ 1 ] }""", "'Street/Door'", "template 'props/sign': \"overrides\" must be an object")]
     [InlineData("""{ "name": "Door", "template": "props/bad-child" }""", "'Street/Door/Knob'", "template 'props/knob': no file templates/props/knob.template.json")]
+    [InlineData("""{ "name": "Door", "template": "props/sign", "tag": "a", "tag": "b" }""", "'Street/Door'", "key 'tag' is written twice in one object: the last one is used")]
+    [InlineData("""{ "name": "Door", "template": "props/twice" }""", "'Street/Door'", "template 'props/twice': key 'layer' is written twice in one object")]
+    [InlineData("""{ "name": "Door", "template": "props/ping" }""", "'Street/Door/Object/Object'", "template 'props/ping' contains itself (props/ping > props/pong > props/ping)")]
     public void A_missing_template_or_a_bad_override_is_one_error_naming_scene_object_and_template_and_the_rest_loads(string door, string objectPath, string problem)
     {
         using var world = World();
+        world.WriteFile("templates/props/twice.template.json", """{ "name": "Twice", "layer": 1, "layer": 2 }""");
+        world.WriteFile("templates/props/ping.template.json", """{ "name": "Ping", "children": [ { "template": "props/pong" } ] }""");
+        world.WriteFile("templates/props/pong.template.json", """{ "name": "Pong", "children": [ { "template": "props/ping" } ] }""");
         world.WriteFile("templates/props/broken.template.json", "{ \"name\": ");
         world.WriteFile("templates/props/loop.template.json", """{ "name": "Loop", "children": [ { "template": "props/loop" } ] }""");
         world.WriteFile("templates/props/bad-child.template.json", """{ "name": "Frame", "children": [ { "name": "Knob", "template": "props/knob" } ] }""");
@@ -139,5 +145,43 @@ public class SceneTemplateTests
         Assert.Contains(problem, error);
         Assert.NotNull(scene.FindByPath("Street/Door"));
         Assert.NotNull(scene.FindByPath("Street/Lamp/Label"));
+    }
+
+    [Theory]
+    [InlineData(20, 1, "is nested more than 16 templates deep")]
+    [InlineData(4, 30, "objects nest more than 100 deep: its children are not built")]
+    [InlineData(1, 0, "asks for more than 20000 template instances")]
+    public void Nesting_past_a_fixed_limit_or_a_flood_of_instances_is_one_error_and_the_scene_loads(int chain, int objectsPerTemplate, string problem)
+    {
+        using var world = World();
+        for (var link = 0; link < chain; link++)
+        {
+            // A chain of templates, each a tower of plain objects with the next template on top.
+            var tower = link + 1 < chain ? $$"""{ "template": "props/link{{link + 1}}" }""" : """{ "name": "Top" }""";
+            for (var level = 0; level < objectsPerTemplate; level++)
+            {
+                tower = $$"""{ "name": "L{{level}}", "children": [ {{tower}} ] }""";
+            }
+
+            world.WriteFile($"templates/props/link{link}.template.json", tower);
+        }
+
+        // Ten of ten of ten of ten of ten signs, when no chain is asked for.
+        world.WriteFile("templates/props/fan0.template.json", """{ "name": "Sign", "children": [ { "template": "props/sign" } ] }""");
+        for (var fan = 1; fan <= 5; fan++)
+        {
+            var tenOf = string.Join(", ", Enumerable.Range(0, 10).Select(i => $$"""{ "name": "F{{i}}", "template": "props/fan{{fan - 1}}" }"""));
+            world.WriteFile($"templates/props/fan{fan}.template.json", $$"""{ "name": "Fan", "children": [ {{tenOf}} ] }""");
+        }
+
+        var first = chain > 0 && objectsPerTemplate > 0 ? "props/link0" : "props/fan5";
+        world.WriteScene("street", $$"""{ "objects": [ { "name": "Street", "children": [ { "name": "Door", "template": "{{first}}" }, { "name": "Lamp", "template": "props/sign" } ] } ] }""");
+
+        var scene = world.Runtime.Scenes.Load("street");
+
+        var error = Assert.Single(world.Logs.Errors);
+        Assert.Contains("Content error in scenes/street.scene.json at 'Street/Door", error);
+        Assert.Contains(problem, error);
+        Assert.NotNull(scene.FindByPath("Street/Lamp"));
     }
 }

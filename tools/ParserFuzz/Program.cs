@@ -1,15 +1,27 @@
 using System.Diagnostics;
 using Sipario.Fuzzing;
 
-// Long form of the dialogue parser fuzzing: runs every target (or the ones named) with seeds
+// Long form of the parser fuzzing (dialogue and content): runs every target (or the ones named) with seeds
 // from a start seed on, until the time is up, with a watchdog per input. Any escaped exception
 // or an input running past the budget is reported with its target and seed and written to
 // fuzz-failures/ for replay; the exit code is the number of failures (0: none).
+if (Array.IndexOf(args, "--replay") is var replay and >= 0 && replay + 2 < args.Length)
+{
+    // One input again, with its text and every log line it gave.
+    var (target, replaySeed) = (args[replay + 1], int.Parse(args[replay + 2], System.Globalization.CultureInfo.InvariantCulture));
+    var content = ContentFuzzTargets.All.ContainsKey(target);
+    Console.WriteLine(content ? ContentFuzzTargets.Describe(target, replaySeed) : DialogueFuzzTargets.Describe(target, replaySeed));
+    Console.WriteLine("--- log ---");
+    ContentFuzzTargets.Echo = Console.Out;
+    (content ? ContentFuzzTargets.All : DialogueFuzzTargets.All)[target](new Random(replaySeed));
+    return 0;
+}
+
 var minutes = ReadOption(args, "--minutes", 5.0);
 var seed = (int)ReadOption(args, "--seed", 1.0);
 var budget = TimeSpan.FromSeconds(ReadOption(args, "--budget-seconds", 10.0));
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !double.TryParse(a, out _)).ToList();
-var targets = DialogueFuzzTargets.All.Where(t => names.Count == 0 || names.Contains(t.Key)).ToList();
+var targets = DialogueFuzzTargets.All.Concat(ContentFuzzTargets.All).Where(t => names.Count == 0 || names.Contains(t.Key)).ToList();
 
 var failures = 0;
 var runs = 0;
@@ -47,7 +59,7 @@ for (; clock.Elapsed < TimeSpan.FromMinutes(minutes); seed++)
         var reason = finished ? escaped!.ToString() : $"still running after {budget.TotalSeconds} s";
         Console.WriteLine($"FAIL {name} seed {current}: {reason.Split('\n')[0]}");
         Directory.CreateDirectory("fuzz-failures");
-        File.WriteAllText(Path.Combine("fuzz-failures", $"{name}-{current}.txt"), reason + "\n\n--- input ---\n" + DialogueFuzzTargets.Describe(name, current));
+        File.WriteAllText(Path.Combine("fuzz-failures", $"{name}-{current}.txt"), reason + "\n\n--- input ---\n" + (ContentFuzzTargets.All.ContainsKey(name) ? ContentFuzzTargets.Describe(name, current) : DialogueFuzzTargets.Describe(name, current)));
         if (!finished)
         {
             // A hung input keeps its thread; stop rather than pile up more of them.

@@ -29,6 +29,15 @@ public sealed class CameraFraming : Component
     /// </summary>
     public Vector3 Damping { get; set; } = new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>
+    /// When on, the camera moves with its target's own motion every frame and damping smooths only
+    /// changes of where the target should sit (a new screen position or distance, a new target). A
+    /// walking target is then followed with no lag, and the camera stops when it stops; with
+    /// damping alone it trails a walker by speed × damping and crawls that back after the walker
+    /// stops, never quite arriving.
+    /// </summary>
+    public bool MovesWithTarget { get; set; }
+
     /// <summary>The camera position that shows <paramref name="target"/> at the screen position.</summary>
     public Vector3 WantedPosition(Vector3 target, Quaternion rotation, float fieldOfView)
     {

@@ -3,8 +3,8 @@ namespace Sipario.Engine.Cameras;
 /// <summary>
 /// The registry of live virtual cameras and the late-frame pass that runs them. After the
 /// late-frame callbacks of each frame, every live virtual camera solves (in registry order), then
-/// every live brain picks its camera and drives its game camera. Cameras run on scaled time, so
-/// they stand still while the time scale is 0.
+/// every live brain picks its camera and drives its game camera, and then <see cref="CamerasMoved"/>
+/// is raised. Cameras run on scaled time, so they stand still while the time scale is 0.
 /// </summary>
 public sealed class CameraSystem
 {
@@ -33,6 +33,12 @@ public sealed class CameraSystem
     /// For code that sets priorities on cameras that are not live yet (a cutscene's, for instance).
     /// </summary>
     public IReadOnlyList<VirtualCamera> KnownCameras => known;
+
+    /// <summary>
+    /// Raised every frame once the game cameras stand where this frame draws them from: what is
+    /// placed by a camera's view (buttons over the world) is placed here, never a frame late.
+    /// </summary>
+    public event Action? CamerasMoved;
 
     public static CameraSystem Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new CameraSystem(r));
 
@@ -112,6 +118,15 @@ public sealed class CameraSystem
         for (var i = 0; i < brains.Count; i++)
         {
             brains[i].Apply(delta);
+        }
+
+        try
+        {
+            CamerasMoved?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Error($"A listener placing things by the cameras failed: {ex}");
         }
     }
 }

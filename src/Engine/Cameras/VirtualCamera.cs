@@ -14,6 +14,8 @@ public sealed class VirtualCamera : Component
 {
     private bool hasPreviousState;
     private Vector3 noiseOffset;
+    private Transform? lastTarget;
+    private Vector3 lastTargetPosition;
 
     /// <summary>The brain drives the game camera from the live camera with the highest priority.</summary>
     public int Priority { get; set; }
@@ -54,6 +56,7 @@ public sealed class VirtualCamera : Component
 
         Transform.Position += delta;
         Output = Output with { Position = Output.Position + delta };
+        lastTargetPosition += delta; // already carried: the next solve must not carry the jump again
     }
 
     protected internal override void OnCreated() => CameraSystem.Of(Runtime).Know(this);
@@ -74,8 +77,16 @@ public sealed class VirtualCamera : Component
         var hasTarget = target.IsLive() && target.Owner.ActiveInHierarchy;
         if (framing is { IsActiveAndEnabled: true } && hasTarget)
         {
+            if (framing.MovesWithTarget && hasPreviousState && ReferenceEquals(target, lastTarget) && float.IsFinite(target!.Position.X + target.Position.Y + target.Position.Z))
+            {
+                position += target.Position - lastTargetPosition;
+            }
+
             position = framing.Place(position, target!.Position, Transform.WorldRotation, fov, delta, snap: !hasPreviousState);
         }
+
+        lastTarget = hasTarget ? target : null;
+        lastTargetPosition = hasTarget ? target!.Position : default;
 
         var confiner = Confiner;
         if (confiner is { IsActiveAndEnabled: true })

@@ -6,11 +6,15 @@ namespace Sipario.Engine.Content;
 
 /// <summary>
 /// Builds a scene from its JSON file. Bad content never stops the load: each problem gives one
-/// log line naming the file and the object, and the rest of the scene loads.
+/// log line naming the file and the object, and the rest of the scene loads. Objects nest at most
+/// <see cref="MaxDepth"/> deep (templates can stack nesting past what the JSON reader limits).
 /// </summary>
 internal sealed class SceneLoader
 {
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    /// <summary>Objects inside objects, far deeper than any scene needs; deeper ones are not built.</summary>
+    public const int MaxDepth = 100;
+
     private static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
 
     private readonly Runtime runtime;
@@ -64,7 +68,7 @@ internal sealed class SceneLoader
         var built = new List<SceneObject>();
         foreach (var item in objects.EnumerateArray())
         {
-            if (BuildObject(item, null, "") is { } obj)
+            if (BuildObject(item, null, "", 1) is { } obj)
             {
                 built.Add(obj);
             }
@@ -87,7 +91,7 @@ internal sealed class SceneLoader
         }
     }
 
-    private SceneObject? BuildObject(JsonElement json, SceneObject? parent, string parentPath)
+    private SceneObject? BuildObject(JsonElement json, SceneObject? parent, string parentPath, int depth)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -110,12 +114,20 @@ internal sealed class SceneLoader
             parent.Transform.AttachChildRaw(obj.Transform);
         }
 
+        var seen = 0;
         foreach (var property in json.EnumerateObject())
         {
-            if (Array.IndexOf(ObjectKeys, property.Name) < 0)
+            var known = Array.IndexOf(ObjectKeys, property.Name);
+            if (known < 0)
             {
                 runtime.Log.ContentError(file, path, $"unknown object key '{property.Name}' (valid: {string.Join(", ", ObjectKeys)})");
             }
+            else if ((seen & (1 << known)) != 0)
+            {
+                runtime.Log.ContentError(file, path, $"key '{property.Name}' is written twice: the last one is used");
+            }
+
+            seen |= known < 0 ? 0 : 1 << known;
         }
 
         var context = new BindContext(runtime, file, scene, obj);
@@ -141,11 +153,15 @@ internal sealed class SceneLoader
 
         if (json.TryGetProperty("children", out var children))
         {
-            if (children.ValueKind == JsonValueKind.Array)
+            if (children.ValueKind == JsonValueKind.Array && depth >= MaxDepth && children.GetArrayLength() > 0)
+            {
+                runtime.Log.ContentError(file, path, $"objects nest more than {MaxDepth} deep: its children are not built");
+            }
+            else if (children.ValueKind == JsonValueKind.Array)
             {
                 foreach (var childJson in children.EnumerateArray())
                 {
-                    BuildObject(childJson, obj, path);
+                    BuildObject(childJson, obj, path, depth + 1);
                 }
             }
             else

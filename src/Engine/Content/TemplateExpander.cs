@@ -9,10 +9,13 @@ namespace Sipario.Engine.Content;
 /// named members applied, and its components and children added after the template's (a child
 /// named like one of the template's adds to that one). Templates
 /// may name templates (as their root or as any child); a template that reaches itself again is
-/// refused. A missing template or a bad override is one content error naming the scene file, the
-/// object path and the template; the object then loads from what is left. Inside a template file,
-/// <see cref="NameToken"/> in any text stands for the name of the object made from it, so each copy's
-/// children and references can carry that name ("Door button" in the door "Door").
+/// refused, and so are templates nested more than <see cref="MaxNesting"/> deep and a scene
+/// asking for more than <see cref="MaxInstances"/> instances (templates of many templates grow
+/// fast). A missing template or a bad override is one content error naming the scene file, the
+/// object path and the template; the object then loads from what is left. A key written twice
+/// in one object is reported and its last value used, as elsewhere in scene files. Inside a
+/// template file, <see cref="NameToken"/> in any text stands for the name of the object made from
+/// it, so each copy's children and references can carry that name ("Door button" in the door "Door").
 /// </summary>
 public sealed class TemplateExpander
 {
@@ -21,6 +24,12 @@ public sealed class TemplateExpander
 
     /// <summary>Text of a template that is replaced by the instance's name.</summary>
     public const string NameToken = "{name}";
+
+    /// <summary>Templates inside templates, deeper than any content needs.</summary>
+    public const int MaxNesting = 16;
+
+    /// <summary>Template instances one scene may expand.</summary>
+    public const int MaxInstances = 20000;
 
     /// <summary>Structural keys an override may set on an object of the template.</summary>
     private static readonly string[] OverridableObjectKeys = { "tag", "layer", "active", "position", "rotation", "scale" };
@@ -32,6 +41,7 @@ public sealed class TemplateExpander
     private readonly Action<string, string> reportAt;
     private readonly Dictionary<string, JsonObject?> files = new(StringComparer.Ordinal);
     private readonly List<string> expanding = new();
+    private int instances;
 
     /// <param name="reportAt">Receives (object path, problem) for each error.</param>
     public TemplateExpander(ContentStore content, ComponentRegistry components, Action<string, string> reportAt)
@@ -50,7 +60,7 @@ public sealed class TemplateExpander
     /// <summary>The expanded object for an instance at <paramref name="path"/> (its path in the scene).</summary>
     public JsonElement Expand(JsonElement instance, string path)
     {
-        var node = JsonNode.Parse(instance.GetRawText(), documentOptions: DocumentOptions) as JsonObject ?? new JsonObject();
+        var node = ToNode(instance, path, null) as JsonObject ?? new JsonObject();
         var expanded = ExpandObject(node, path);
         return JsonSerializer.SerializeToElement(expanded);
     }
@@ -98,6 +108,22 @@ public sealed class TemplateExpander
         if (expanding.Contains(name, StringComparer.Ordinal))
         {
             reportAt(path, $"template '{name}' contains itself ({string.Join(" > ", expanding.Append(name))}): not expanded");
+            return instance;
+        }
+
+        if (expanding.Count >= MaxNesting)
+        {
+            reportAt(path, $"template '{name}' is nested more than {MaxNesting} templates deep ({string.Join(" > ", expanding.Append(name))}): not expanded");
+            return instance;
+        }
+
+        if (++instances > MaxInstances)
+        {
+            if (instances == MaxInstances + 1)
+            {
+                reportAt(path, $"template '{name}': the scene asks for more than {MaxInstances} template instances: this and the rest are not expanded");
+            }
+
             return instance;
         }
 
@@ -164,7 +190,8 @@ public sealed class TemplateExpander
             {
                 try
                 {
-                    parsed = JsonNode.Parse(text, documentOptions: DocumentOptions) as JsonObject;
+                    using var document = JsonDocument.Parse(text, DocumentOptions);
+                    parsed = ToNode(document.RootElement, path, name) as JsonObject;
                     if (parsed is null)
                     {
                         reportAt(path, $"template '{name}': {file} must hold one object: built without it");
@@ -215,6 +242,44 @@ public sealed class TemplateExpander
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The element as an editable node. A key written twice in one object keeps its last value, as
+    /// the scene reader reads it, and is reported once (the node types refuse repeated keys).
+    /// </summary>
+    private JsonNode? ToNode(JsonElement element, string path, string? template)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (obj.ContainsKey(property.Name))
+                    {
+                        var where = template is null ? string.Empty : $"template '{template}': ";
+                        reportAt(path, $"{where}key '{property.Name}' is written twice in one object: the last one is used");
+                        obj.Remove(property.Name);
+                    }
+
+                    obj[property.Name] = ToNode(property.Value, path, template);
+                }
+
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                foreach (var item in element.EnumerateArray())
+                {
+                    array.Add(ToNode(item, path, template));
+                }
+
+                return array;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonNode.Parse(element.GetRawText());
         }
     }
 

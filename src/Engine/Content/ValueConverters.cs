@@ -66,12 +66,12 @@ public sealed class ValueConverters
 
         if (type == typeof(float))
         {
-            return value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw Expected("a number", value);
+            return value.ValueKind == JsonValueKind.Number && float.IsFinite(value.GetSingle()) ? value.GetSingle() : throw ExpectedNumber(value);
         }
 
         if (type == typeof(double))
         {
-            return value.ValueKind == JsonValueKind.Number ? value.GetDouble() : throw Expected("a number", value);
+            return value.ValueKind == JsonValueKind.Number && double.IsFinite(value.GetDouble()) ? value.GetDouble() : throw ExpectedNumber(value);
         }
 
         if (type.IsEnum)
@@ -178,6 +178,9 @@ public sealed class ValueConverters
 
     private static ContentException Expected(string what, JsonElement value) => new($"expected {what}, found {value.GetRawText()}");
 
+    /// <summary>1e400 reads as infinity: a position or a speed of it breaks everything it touches.</summary>
+    private static ContentException ExpectedNumber(JsonElement value) => Expected(value.ValueKind == JsonValueKind.Number ? "a number in range" : "a number", value);
+
     private static object ConvertEnum(JsonElement value, Type type)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number))
@@ -209,7 +212,7 @@ public sealed class ValueConverters
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number)
+            if (item.ValueKind != JsonValueKind.Number || !float.IsFinite(item.GetSingle()))
             {
                 throw new ContentException($"expected numbers, found {value.GetRawText()}");
             }

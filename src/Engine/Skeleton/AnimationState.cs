@@ -501,10 +501,12 @@ public sealed class AnimationState
             return Inside(keyTime) ? keyTime : null;
         }
 
-        var loopIndex = MathF.Floor(now / duration);
-        for (var n = loopIndex; n >= 0f && n >= loopIndex - 1f; n--)
+        // This lap or the one before; counted apart from the lap number, which a float cannot step
+        // past when an animation far shorter than a frame has run millions of laps.
+        var loopIndex = Math.Floor((double)now / duration);
+        for (var back = 0; back < 2 && loopIndex - back >= 0; back++)
         {
-            var at = keyTime + (n * duration);
+            var at = (float)(keyTime + ((loopIndex - back) * duration));
             if (Inside(at))
             {
                 return at;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Sipario.Engine.Animation;
+using Sipario.Engine.Cameras;
 using Sipario.Engine.Particles;
 using Sipario.Engine.Scene;
 using Sipario.Engine.UI;
@@ -35,7 +37,8 @@ public class AnchorPointInteractible : AnchorPoint
         NeedCharacterProximity = 1,
     }
 
-    private WorldButtonScreenFit? screenFit;
+    private WorldButtonPlacement? buttonPlacement;
+    private Action? placeButton;
 
     public Button? Btn_Interact { get; set; }
 
@@ -154,23 +157,53 @@ public class AnchorPointInteractible : AnchorPoint
         clipPlayer = Owner.GetComponent<ClipPlayer>();
     }
 
+    /// <summary>
+    /// The object whose plane the button's point lies on (the wall a door is drawn on); none takes
+    /// the anchor's own plane, or the canvas's when it stands behind the anchor.
+    /// </summary>
+    public Transform? Btn_Plane { get; set; }
+
+    /// <summary>The world point a button on a world canvas is kept over; null without one.</summary>
+    public Vector3? ButtonPoint => buttonPlacement?.Point;
+
     protected override void OnEnabled()
     {
         base.OnEnabled();
         NearestInteractButton.Of(Runtime).Register(this);
+        placeButton ??= PlaceButton;
+        CameraSystem.Of(Runtime).CamerasMoved += placeButton;
     }
 
-    protected override void OnDisabled() => NearestInteractButton.Of(Runtime).Unregister(this);
-
-    /// <summary>After the camera has moved: a button on a world canvas stays whole inside the picture.</summary>
-    protected override void OnLateFrame()
+    protected override void OnDisabled()
     {
-        if (screenFit is null && Btn_Interact.IsLive() && Btn_Interact.Owner.GetComponentInParent<Canvas>() is { IsScreenSpace: false })
+        base.OnDisabled();
+        NearestInteractButton.Of(Runtime).Unregister(this);
+        if (placeButton is not null)
         {
-            screenFit = new WorldButtonScreenFit(RectTransform.Of(Btn_Interact.Owner));
+            CameraSystem.Of(Runtime).CamerasMoved -= placeButton;
+        }
+    }
+
+    /// <summary>Once the camera stands where this frame is drawn from: a button on a world canvas goes over its point.</summary>
+    private void PlaceButton()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            // A subclass that does not pass its switch-off on still lets go here.
+            CameraSystem.Of(Runtime).CamerasMoved -= placeButton;
+            return;
         }
 
-        screenFit?.Fit((Main.Instance?.CameraManager as CameraManagement)?.GameCamera?.CameraObj, Runtime.Input.WindowSize);
+        if (buttonPlacement is null && Btn_Interact.IsLive() && Btn_Interact.Owner.GetComponentInParent<Canvas>() is { IsScreenSpace: false })
+        {
+            buttonPlacement = new WorldButtonPlacement(RectTransform.Of(Btn_Interact.Owner), Transform);
+        }
+
+        if (buttonPlacement is not null)
+        {
+            buttonPlacement.Plane = Btn_Plane;
+            buttonPlacement.Place((Main.Instance?.CameraManager as CameraManagement)?.GameCamera?.CameraObj, Runtime.Input.WindowSize);
+        }
     }
 
     /// <summary>The click sequence.</summary>

@@ -34,6 +34,11 @@ public sealed class Act1Tests
     private static readonly (int X, int Y) NewGame = (640, 234);
     private static readonly (int X, int Y) Start = (420, 447);
 
+    // The door buttons' gold ring, the café's yellow front and the pink front of Lia's home.
+    private static readonly Rgb ButtonRing = new(232, 176, 74);
+    private static readonly Rgb CafeFront = new(242, 199, 107);
+    private static readonly Rgb HomeFront = new(233, 160, 160);
+
     // Lia's hair, to find her in the picture.
     private static readonly Rgb Hair = new(90, 50, 38);
 
@@ -119,6 +124,47 @@ public sealed class Act1Tests
     }
 
     [Fact]
+    public void The_cafe_and_home_door_buttons_sit_over_their_doors_with_the_camera_off_centre()
+    {
+        var folder = RunFolder.Fresh("act1-door-buttons");
+        using var session = WindowSession.Start(display, folder, "--scene", "startup", "--authoring", "--window-size", "1280x720");
+        OpeningChat.PlayUntil(session, shot => !PhoneShows(shot) && shot.AtRow(RightArrow.X, RightArrow.Y).IsNear(ArrowPaper, 10), "control after the opening and Mum's chat");
+
+        // Short walks to the right; each picture is taken as soon as Lia stops, with the camera
+        // wherever that leaves it. Each button's place against the left edge of its house front
+        // (high up, where no passer-by or speech box comes) must not change.
+        var cafe = new List<double>();
+        var home = new List<double>();
+        for (var step = 0; step < 8; step++)
+        {
+            session.HoldKey("Right", TimeSpan.FromSeconds(0.8));
+            var shot = session.Screenshot();
+            Measure(shot, CafeFront, 250, 450, cafe);
+            Measure(shot, HomeFront, 130, 330, home);
+        }
+
+        Assert.True(cafe.Count >= 2 && home.Count >= 2, $"both buttons were seen over their doors: café {cafe.Count}, home {home.Count} pictures in {folder}");
+        Assert.True(cafe.Max() - cafe.Min() < 6, $"the café's button keeps its place on the café: offsets {string.Join(", ", cafe)}");
+        Assert.True(home.Max() - home.Min() < 6, $"the home's button keeps its place over door 7: offsets {string.Join(", ", home)}");
+
+        // The button's gold ring against the column where its house front begins.
+        static void Measure(Screenshot shot, Rgb front, int from, int to, List<double> offsets)
+        {
+            var edge = Enumerable.Range(1, shot.Width - 1).FirstOrDefault(x => Enumerable.Range(30, 30).Count(y => shot.AtRow(x, y).IsNear(front, 6)) >= 25);
+            if (edge <= 2 || edge + to > shot.Width)
+            {
+                return;
+            }
+
+            var ring = MeanColumnIn(shot, ButtonRing, edge + from, edge + to, 280, 365);
+            if (!double.IsNaN(ring))
+            {
+                offsets.Add(Math.Round(ring - edge, 1));
+            }
+        }
+    }
+
+    [Fact]
     public void Lia_stays_in_the_picture_at_the_squares_end_and_Esc_and_the_keys_work_the_menu()
     {
         var folder = RunFolder.Fresh("act1-edge-menu");
@@ -189,6 +235,25 @@ public sealed class Act1Tests
         }
 
         throw new TimeoutException($"Never saw: {what}\n{session.Output}");
+    }
+
+    /// <summary>The mean column of the pixels near a colour in a box, or NaN when fewer than 60 are.</summary>
+    private static double MeanColumnIn(Screenshot shot, Rgb color, int fromX, int toX, int fromRow, int toRow)
+    {
+        var (sum, count) = (0L, 0);
+        for (var y = Math.Max(0, fromRow); y < Math.Min(shot.Height, toRow); y++)
+        {
+            for (var x = Math.Max(0, fromX); x < Math.Min(shot.Width, toX); x++)
+            {
+                if (shot.AtRow(x, y).IsNear(color, 10))
+                {
+                    sum += x;
+                    count++;
+                }
+            }
+        }
+
+        return count >= 60 ? (double)sum / count : double.NaN;
     }
 
     private static int CountIn(Screenshot shot, Rgb color, int fromX, int toX, int fromRow, int toRow, int tolerance = 10)

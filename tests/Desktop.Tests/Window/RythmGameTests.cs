@@ -11,7 +11,7 @@ namespace Sipario.Desktop.Tests.Window;
 public sealed class RythmGameTests
 {
     // Places at 1280x720 from the top-left.
-    private static readonly (int X, int Y) RehearsalButton = (508, 262), SkipButton = (58, 58), StageBack = (640, 300), Curtain = (60, 400);
+    private static readonly (int X, int Y) RehearsalButton = (524, 270), SkipButton = (58, 58), StageBack = (640, 300), Curtain = (60, 400);
     private static readonly (int X, int Y) MaskButton = (640, 52), UnlockAll = (1080, 643), ContinueButton = (640, 313), SecondThumb = (720, 382), SlideBack = (640, 470);
     private static readonly Rgb StageDark = new(28, 19, 35);
     private static readonly Rgb CurtainRed = new(149, 27, 36);

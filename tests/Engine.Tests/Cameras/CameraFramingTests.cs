@@ -47,6 +47,48 @@ public class CameraFramingTests
         LifecycleTests.AssertNear(new Vector3(4, 2, -12), camera.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_camera_moving_with_its_target_follows_a_walker_without_lag_and_stops_when_it_stops(bool movesWithTarget)
+    {
+        using var rig = new CameraFixture();
+        var (camera, framing, target) = rig.AddFollowing("V", Vector3.Zero, priority: 1);
+        framing.Damping = new Vector3(0.25f, 0.6f, 0.5f);
+        framing.MovesWithTarget = movesWithTarget;
+        rig.Run();
+
+        // Three seconds of walking at 3 units a second, then standing.
+        for (var frame = 0; frame < 30; frame++)
+        {
+            target.LocalPosition += new Vector3(0.3f, 0f, 0f);
+            rig.Run();
+        }
+
+        var lag = target.Position.X - camera.Transform.Position.X;
+        var before = camera.Transform.Position.X;
+        rig.Run();
+        var drift = camera.Transform.Position.X - before;
+
+        if (movesWithTarget)
+        {
+            Assert.Equal(0f, lag, 3);
+            Assert.Equal(0f, drift, 4);
+        }
+        else
+        {
+            // Damping alone trails by about speed × damping and crawls it back after the stop.
+            Assert.InRange(lag, 0.6f, 0.9f);
+            Assert.True(drift > 0.2f, $"drift {drift}");
+        }
+
+        // Either way, a change of where the target sits is still damped.
+        framing.ScreenPosition = new Vector2(0.2f, 0.5f);
+        var start = camera.Transform.Position.X;
+        rig.Run();
+        Assert.InRange(camera.Transform.Position.X - start, 0.01f, 2f);
+    }
+
     [Fact]
     public void An_invalid_previous_state_snaps_at_the_next_update()
     {

@@ -211,6 +211,35 @@ public sealed class AnimationStateTests : IDisposable
         Assert.Equal(new[] { "tick", "tock", "tick", "tock", "tick", "tock" }, fired);
     }
 
+    [Theory]
+    [InlineData("1e-7", "5e-8")]
+    [InlineData("3e-7", "2e-7")]
+    [InlineData("1e-30", "0")]
+    public void A_looping_animation_with_events_far_shorter_than_a_frame_still_returns(string duration, string tock)
+    {
+        // Millions of laps in one frame: the search for the last crossing once never ended.
+        RigFixture.Write(world, RigFixture.Json.Replace("\"beat\": { \"duration\": 1", $"\"beat\": {{ \"duration\": {duration}").Replace("\"time\": 0.5, \"name\": \"tock\"", $"\"time\": {tock}, \"name\": \"tock\""), "rigs/fast.rig.json");
+        var rig = RigReader.Read(world.Runtime.Content, "rigs/fast.rig.json");
+        var fast = new AnimationState(rig);
+        var fired = 0;
+        fast.EventFired += (_, _) => fired++;
+        fast.SetAnimation(0, "beat", loop: true);
+
+        var played = new Thread(() =>
+        {
+            for (var frame = 0; frame < 3; frame++)
+            {
+                fast.Update(10f);
+                fast.Apply(skeleton);
+            }
+        })
+        { IsBackground = true };
+        played.Start();
+
+        Assert.True(played.Join(TimeSpan.FromSeconds(20)), "the frame never ended");
+        Assert.InRange(fired, 1, 6);
+    }
+
     [Fact]
     public void Attachment_keys_apply_when_crossed_and_a_prop_set_by_code_survives_animations_that_do_not_key_its_slot()
     {

@@ -138,6 +138,84 @@ public sealed class Act1ControlsTests
     }
 
     [Fact]
+    public void The_camera_stands_still_once_Lia_stops_and_every_button_is_drawn_over_its_point_in_the_same_frame()
+    {
+        using var act = new Act1Session();
+        var checkedButtons = new HashSet<string>();
+        void WalkAndStop(Key key, int frames)
+        {
+            act.Host.Input.KeysHeld.Add(key);
+            for (var i = 0; i < frames; i++)
+            {
+                act.Host.RunFrame();
+                AssertButtonsOverTheirPoints(act, checkedButtons);
+            }
+
+            act.Host.Input.KeysHeld.Clear();
+            act.Host.RunFrames(6);
+
+            // Settled: a fixed point of the world moves less than a pixel a frame from here on.
+            var fixedPoint = act.OnScreen(Act1Session.Zone.Transform.Position);
+            for (var i = 0; i < 30; i++)
+            {
+                act.Host.RunFrame();
+                AssertButtonsOverTheirPoints(act, checkedButtons);
+                var now = act.OnScreen(Act1Session.Zone.Transform.Position);
+                Assert.True(Vector2.Distance(now, fixedPoint) < 1f, $"the picture still moves {Vector2.Distance(now, fixedPoint)} px at frame {i + 7} after Lia stopped");
+                fixedPoint = now;
+            }
+        }
+
+        // Across the square with the camera off-centre on its doors, then in the café and the apartment.
+        WalkAndStop(Key.Right, 100);
+        WalkAndStop(Key.Right, 100);
+        WalkAndStop(Key.Right, 140);
+        WalkAndStop(Key.Left, 200);
+        act.WalkUntilButtonShows("CafeDoor button", Key.Left);
+        act.Travel("CafeDoor button", "Cafe");
+        WalkAndStop(Key.Right, 120);
+        WalkAndStop(Key.Left, 240);
+        act.Travel("Door button", "Piazza");
+        act.WalkUntilButtonShows("HomeDoor button", Key.Right);
+        act.Travel("HomeDoor button", "Apartment");
+        WalkAndStop(Key.Right, 120);
+        WalkAndStop(Key.Left, 240);
+
+        Assert.Subset(checkedButtons, new HashSet<string> { "CafeDoor button", "HomeDoor button", "Door button", "Marta button" });
+    }
+
+    /// <summary>
+    /// Every interact button drawn is whole inside the picture, with its point inside its span, and
+    /// centred on its point's projection through this frame's camera unless the picture edge pushed it.
+    /// </summary>
+    private static void AssertButtonsOverTheirPoints(Act1Session act, HashSet<string> checkedButtons)
+    {
+        var view = act.Viewport;
+        foreach (var anchor in act.Host.Runtime.Scenes.Loaded.SelectMany(s => s.GetComponentsInScene<AnchorPointInteractible>()))
+        {
+            if (anchor.Btn_Interact is not { } button || !button.Owner.ActiveInHierarchy || anchor.ButtonPoint is not { } point || act.Quads(button.Owner.Name) is not { Count: > 0 } quads)
+            {
+                continue;
+            }
+
+            var left = quads.Min(q => MathF.Min(q.P0.X, q.P2.X));
+            var right = quads.Max(q => MathF.Max(q.P0.X, q.P2.X));
+            var centre = HostPointer.Centre(quads);
+            var where = act.OnScreen(point);
+            var name = button.Owner.Name;
+            Assert.True(left >= view.X && right <= view.X + view.Width, $"{name} is whole: {left}..{right} in {view.X}..{view.X + view.Width}");
+            Assert.True(where.X >= left - 9f && where.X <= right + 9f, $"{name} at {left}..{right} is over its point at {where.X}");
+            var pushed = left < view.X + 10f || right > view.X + view.Width - 10f;
+            if (!pushed)
+            {
+                Assert.True(Vector2.Distance(centre, where) < 1.5f, $"{name} is drawn at {centre}, its point shows at {where}");
+            }
+
+            checkedButtons.Add(name);
+        }
+    }
+
+    [Fact]
     public void Speech_boxes_keep_inside_the_picture_and_off_the_faces_of_Lia_and_the_person_she_talks_to()
     {
         using var act = new Act1Session();
