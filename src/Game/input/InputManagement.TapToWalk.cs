@@ -13,6 +13,7 @@ public sealed partial class InputManagement
     public const float TapMaxTravel = 0.03f;
 
     private Vector2 tapPressPosition;
+    private float tapPressWorldX;
     private double tapPressTime;
     private bool tapPressOnFloor;
     private AISequence? tapWalk;
@@ -41,7 +42,9 @@ public sealed partial class InputManagement
         var now = Runtime.Time.UnscaledNow;
         if (input.IsButtonDown(0))
         {
-            tapPressOnFloor = IsTapOnFloorAllowed();
+            var worldX = TapWorldX(MouseScreenPosition);
+            tapPressOnFloor = worldX is not null && IsTapOnFloorAllowed();
+            tapPressWorldX = worldX ?? 0f;
             tapPressPosition = MouseScreenPosition;
             tapPressTime = now;
         }
@@ -55,9 +58,18 @@ public sealed partial class InputManagement
         var travel = Vector2.Distance(MouseScreenPosition, tapPressPosition);
         if (now - tapPressTime <= TapMaxSeconds && travel <= TapMaxTravel * Math.Max(1f, ScreenSize.Y) && IsTapOnFloorAllowed())
         {
-            WalkToTap(MouseScreenPosition);
+            WalkToTap(tapPressWorldX);
         }
     }
+
+    /// <summary>
+    /// The floor's x under a window point at the main character's depth, read when the finger comes
+    /// down: the picture it touched is the one drawn before the camera moved on with a walking Lia.
+    /// </summary>
+    private float? TapWorldX(Vector2 screenPoint) =>
+        MainCharacter() is { } character && GameCamera is { } camera
+            ? camera.ScreenToWorld(screenPoint, character.Transform.Position.Z).X
+            : null;
 
     /// <summary>Each physics step: a walk the player asked for by a tap stops as soon as walking is no longer allowed.</summary>
     private void ConstrainTapWalk(bool movementBlocked)
@@ -93,17 +105,16 @@ public sealed partial class InputManagement
         control.IsLive() && control.ActiveInHierarchy && control.GetComponent<ScreenTouchArea>() is { IsActiveAndEnabled: true } area
         && area.ContainsScreenPoint(MouseScreenPosition, ScreenSize);
 
-    private void WalkToTap(Vector2 screenPoint)
+    private void WalkToTap(float x)
     {
         var character = MainCharacter();
         var ai = AIManagement.Current;
-        if (character is null || ai is null || GameCamera is not { } camera)
+        if (character is null || ai is null)
         {
             return;
         }
 
         var here = character.Transform.Position;
-        var x = camera.ScreenToWorld(screenPoint, here.Z).X;
         var limits = WalkLimitsSource is not null ? WalkLimitsSource() : CurrentZoneWalkLimits(character);
         if (limits is { } l)
         {

@@ -203,6 +203,7 @@ public class AnchorPointInteractible : AnchorPoint
         {
             buttonPlacement.Plane = Btn_Plane;
             buttonPlacement.Place((Main.Instance?.CameraManager as CameraManagement)?.GameCamera?.CameraObj, Runtime.Input.WindowSize);
+            NearestInteractButton.Of(Runtime).FollowButton(this);
         }
     }
 

@@ -99,14 +99,24 @@ public sealed class NearestInteractButton
             Highlight(found);
         }
 
-        // The button may slide to stay inside the picture: its glow goes with it.
-        if (shownHalo is not null && shownHalo.IsLive() && nearest?.Btn_Interact is { } button && button.IsLive())
+        FollowButton(nearest);
+    }
+
+    /// <summary>
+    /// Keeps the glow on its button, which moves over the world as the camera moves: called each
+    /// frame and again by the anchor right after it places its button, so the glow is never a frame behind.
+    /// </summary>
+    public void FollowButton(AnchorPointInteractible? anchor)
+    {
+        if (anchor is null || !ReferenceEquals(anchor, nearest) || shownHalo is null || !shownHalo.IsLive() || anchor.Btn_Interact is not { } button || !button.IsLive())
         {
-            var rect = RectTransform.Of(button.Owner);
-            if (shownHalo.AnchoredPosition != rect.AnchoredPosition)
-            {
-                shownHalo.AnchoredPosition = rect.AnchoredPosition;
-            }
+            return;
+        }
+
+        var rect = RectTransform.Of(button.Owner);
+        if (shownHalo.AnchoredPosition != rect.AnchoredPosition)
+        {
+            shownHalo.AnchoredPosition = rect.AnchoredPosition;
         }
     }
 
