@@ -87,11 +87,11 @@ public sealed class Act2PlayThroughTests : IDisposable
         Assert.True(Flag(Var.Act2_5));
 
         // The dressing room: the photographs in the examine viewer, then the wardrobe.
-        Travel("ToDressing", "Dressing");
+        Assert.Contains(T("Tomorrow I wear one of them.", "Domani ne indosso uno."), Joined(Travel("ToDressing", "Dressing")));
         ClickAnchor("Photos");
         var photos = Joined(PlayConversations());
         Assert.Contains(T("He's trying not to smile.", "Cerca di non sorridere."), photos);
-        Assert.Contains(T("Somebody put a coat over me.", "Qualcuno mi aveva messo addosso un cappotto."), photos);
+        Assert.Contains(T("Somebody put a coat over me.", "Qualcuno mi aveva coperta con un cappotto."), photos);
 
         ClickAnchor(costume == 1 ? "Blacks" : "Dress");
         PlayWardrobe();
@@ -193,7 +193,8 @@ public sealed class Act2PlayThroughTests : IDisposable
         host.ClickAt(new Vector2(screen.X, screen.Y));
     }
 
-    private void Travel(string door, string zone)
+    /// <summary>Through a door to the zone; what plays on arrival is played too, and its texts returned.</summary>
+    private List<string> Travel(string door, string zone)
     {
         ClickAnchor(door);
         for (var i = 0; i < 60 * 20 && Zone.Name != zone; i++)
@@ -201,8 +202,8 @@ public sealed class Act2PlayThroughTests : IDisposable
             host.RunFrame();
         }
 
-        WaitForControl();
         Assert.Equal(zone, Zone.Name);
+        return PlayConversations(waitForStart: false);
     }
 
     private void WaitForControl()
@@ -213,7 +214,7 @@ public sealed class Act2PlayThroughTests : IDisposable
         }
 
         host.RunFrames(10);
-        Assert.True(HasControl, "the game hands control back to the player: " + LogTail());
+        Assert.True(HasControl, "the game hands control back to the player: " + string.Join(",", CutScenes.RunningCutScenes.Select(c => c.Owner.Name + "@" + c.Director?.Time + " " + c.Director?.State)) + " conv " + Gui.Dialogue_IsConversationPlaying("") + " answers " + string.Join(",", host.Runtime.Scenes.Loaded[0].GetComponentsInScene<ResponseButton>().Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Text + b.IsArmed)) + " " + LogTail());
     }
 
     /// <summary>The board's lines, then the rhythm game won for as many sequences as asked and skipped after them.</summary>
@@ -237,7 +238,7 @@ public sealed class Act2PlayThroughTests : IDisposable
         return game;
     }
 
-    /// <summary>Lia's line at the rail, then every garment dragged off the costume, then her line about it.</summary>
+    /// <summary>Every garment dragged off the costume, top one first, then Lia's line about it.</summary>
     private void PlayWardrobe()
     {
         for (var i = 0; i < 60 * 20 && host.Quads("Coat").Count == 0; i++)
@@ -247,11 +248,13 @@ public sealed class Act2PlayThroughTests : IDisposable
         }
 
         host.RunFrames(10);
-        foreach (var (garment, by) in new[] { ("Coat", new Vector2(-320, 0)), ("Sweater", new Vector2(320, 40)), ("Scarf", new Vector2(300, -150)) })
+        foreach (var (garment, by) in new[] { ("Scarf", new Vector2(300, -150)), ("Sweater", new Vector2(320, 40)), ("Coat", new Vector2(-320, 0)) })
         {
+            Assert.True(host.Quads(garment).Count > 0, garment + " is drawn; wardrobes running: " + string.Join(",", CutScenes.RunningCutScenes.Select(c => c.Owner.Name + "@" + c.Director?.Time + " " + c.Director?.State + " canvas " + c.Owner.Transform.Find("Canvas")?.Owner.ActiveInHierarchy)) + " conv " + Gui.Dialogue_IsConversationPlaying("") + " answers " + string.Join(",", host.Runtime.Scenes.Loaded[0].GetComponentsInScene<ResponseButton>().Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Text + b.IsArmed)) + " texts " + string.Join("|", host.Runtime.BuildDrawList().Commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text)) + "; " + LogTail());
             var from = host.Centre(garment);
             Drag(from, from + by);
         }
+
 
         PlayConversations();
     }
@@ -284,10 +287,10 @@ public sealed class Act2PlayThroughTests : IDisposable
     /// continue, and returns the texts shown. With <paramref name="untilMenuOpens"/> it goes on until the
     /// main menu opens (the act's end) instead of until control comes back.
     /// </summary>
-    private List<string> PlayConversations(bool untilMenuOpens = false, Action? eachFrame = null)
+    private List<string> PlayConversations(bool untilMenuOpens = false, Action? eachFrame = null, bool waitForStart = true)
     {
         var seen = new List<string>();
-        for (var i = 0; i < 60 * 15 && HasControl; i++)
+        for (var i = 0; waitForStart && i < 60 * 15 && HasControl; i++)
         {
             host.RunFrame();
         }
