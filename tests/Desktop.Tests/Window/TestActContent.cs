@@ -14,7 +14,14 @@ internal static class TestActContent
         Link(shipped, root, "config", "Slideshow");
         Link(Path.Combine(shipped, "config"), Path.Combine(root, "config"), "game.json");
         var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, "config", "game.json")))!;
-        var act = config["SceneConfiguration"]!["LevelsConfig"]!["Atti"]![0]!;
+        // The test act alone: the shipped acts after act 1 would otherwise open on the act page after it.
+        var acts = config["SceneConfiguration"]!["LevelsConfig"]!["Atti"]!.AsArray();
+        while (acts.Count > 1)
+        {
+            acts.RemoveAt(acts.Count - 1);
+        }
+
+        var act = acts[0]!;
         act["SceneName"] = sceneName;
         act["Title_DialogueName"] = "GAME/TITLES/ATTI/ATTO1";
         act["RythmGameConfig"]!["SlidesSubtitlesConversations"] = new System.Text.Json.Nodes.JsonArray("GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE1", "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE2", "GAME/TITLES/RYTHMGAME/ATTI/ATTO1_SLIDE3");
