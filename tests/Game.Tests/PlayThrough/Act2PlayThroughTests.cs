@@ -114,8 +114,12 @@ public sealed class Act2PlayThroughTests : IDisposable
         Assert.Equal("usher", brunoSkin);
         if (language == "it")
         {
-            Assert.DoesNotContain("Saturday", ending, StringComparison.Ordinal);
-            Assert.DoesNotContain("Bruno says", ending, StringComparison.Ordinal);
+            // Nothing the act says in English shows in the Italian run.
+            var everything = Joined(shown);
+            var english = Sipario.Engine.Dialogue.DialogueDatabaseFile.Load(Path.Combine(ContentLocator.Find()!, "dialogue", "act2", "act2.db.json"), new Log())
+                .Conversations.SelectMany(c => c.Entries).Select(e => e.Text.Default).Where(t => t.Length > 18).Select(t => t[..18]).Distinct();
+            var leaked = english.Where(line => everything.Contains(line, StringComparison.Ordinal)).ToList();
+            Assert.True(leaked.Count == 0, "English in the Italian run: " + string.Join(" | ", leaked));
         }
 
         var status = Main.Instance.GameManager.GameProgressManager.CurGameStatus;
@@ -125,6 +129,7 @@ public sealed class Act2PlayThroughTests : IDisposable
         Assert.Empty(logs.Errors);
     }
 
+    private readonly List<string> shown = new();
     private string brunoSkin = string.Empty;
 
 
@@ -309,6 +314,7 @@ public sealed class Act2PlayThroughTests : IDisposable
                 if (!seen.Contains(text.Text!))
                 {
                     seen.Add(text.Text!);
+                    shown.Add(text.Text!);
                 }
             }
 
