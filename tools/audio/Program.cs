@@ -10,9 +10,11 @@ Directory.CreateDirectory(Path.Combine(output, "sfx"));
 
 Write(Path.Combine(output, "music", "meadow-theme.wav"), Sounds.MeadowTheme());
 Write(Path.Combine(output, "music", "rythm-rehearsal.wav"), Sounds.RythmRehearsal());
+Write(Path.Combine(output, "music", "light-cues.wav"), Sounds.LightCues());
 Write(Path.Combine(output, "sfx", "click.wav"), Sounds.Click());
 Write(Path.Combine(output, "sfx", "door.wav"), Sounds.Door());
 Write(Path.Combine(output, "sfx", "chime.wav"), Sounds.Chime());
+Write(Path.Combine(output, "sfx", "clap.wav"), Sounds.Clap());
 
 static void Write(string path, float[] samples)
 {
@@ -114,6 +116,49 @@ internal static class Sounds
             {
                 AddTone(mix, start, 0.45f, Note(220f, new[] { 0, 3, 7, 10 }[beat % 4]) , 0.1f, Pluck);
             }
+        }
+
+        return mix;
+    }
+
+    /// <summary>
+    /// Act 2's rehearsal of the light cues: 40 s at 60 beats a minute in D major, a soft kick on each beat,
+    /// a walking bass, and a music-box tune that climbs each bar, so each note the player taps lands on a beat.
+    /// </summary>
+    public static float[] LightCues()
+    {
+        const int bars = 10;
+        var mix = new float[(int)(bars * 4 * Rate)];
+        int[] roots = { 2, 7, 9, 2, 11, 7, 9, 9, 7, 2 };
+        int[] tune = { 0, 4, 7, 12, 11, 7, 4, 7 };
+        for (var beat = 0; beat < bars * 4; beat++)
+        {
+            var start = (float)beat;
+            var bar = beat / 4;
+            AddTone(mix, start, 0.2f, 62f, 0.45f, t => MathF.Exp(-t * 22f));
+            AddTone(mix, start, 0.9f, Note(55f, roots[bar] + (beat % 2 == 0 ? 0 : 7)), 0.16f, Pluck);
+            AddTone(mix, start, 0.8f, Note(440f, roots[bar] + tune[(beat + bar) % tune.Length]), 0.1f, Bell);
+            AddTone(mix, start + 0.5f, 0.4f, Note(440f, roots[bar] + tune[(beat + bar + 3) % tune.Length]), 0.05f, Bell);
+            if (beat % 4 == 0)
+            {
+                AddTone(mix, start, 4f, Note(110f, roots[bar]), 0.1f, Pad);
+                AddTone(mix, start, 4f, Note(110f, roots[bar] + 4), 0.06f, Pad);
+            }
+        }
+
+        return mix;
+    }
+
+    /// <summary>One hand clap in an empty hall: a burst of noise with a short tail.</summary>
+    public static float[] Clap()
+    {
+        var mix = new float[(int)(0.9f * Rate)];
+        var random = new Random(11);
+        for (var i = 0; i < mix.Length; i++)
+        {
+            var t = i / (float)Rate;
+            var body = MathF.Exp(-t * 60f) + (0.25f * MathF.Exp(-t * 6f));
+            mix[i] = (float)((random.NextDouble() * 2) - 1) * 0.7f * body * MathF.Min(1f, t * 2000f);
         }
 
         return mix;
