@@ -238,6 +238,12 @@ public sealed class PhysicsWorld
 
     internal bool IsLive(Collider2D collider) => order.ContainsKey(collider) && collider.IsActiveAndEnabled;
 
+    /// <summary>
+    /// Prepares the broad phase for colliders moving over <paramref name="area"/> (a zone's extent),
+    /// so that a steady frame there never allocates; false when the area is too large to prepare.
+    /// </summary>
+    public bool ReserveArea(RectF area) => grid.Reserve(area);
+
     internal long OrderOf(Collider2D collider) => order.GetValueOrDefault(collider, long.MaxValue);
 
     internal void Register(Collider2D collider)

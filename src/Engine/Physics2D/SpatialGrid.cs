@@ -39,6 +39,50 @@ internal sealed class SpatialGrid
     private readonly Dictionary<PolygonCollider2D, int> polygonVersions = new(ReferenceEqualityComparer.Instance);
     private int stamp;
 
+    /// <summary>Cells one reservation may make at most.</summary>
+    private const int MaxReservedCells = 16384;
+
+    /// <summary>Colliders a reserved cell holds before its list grows: a small crowd in one place.</summary>
+    private const int ReservedCellCapacity = 16;
+
+    /// <summary>
+    /// Makes the cells over an area now, so that colliders moving into them later (walkers crossing
+    /// a zone) file themselves without allocating; false when the area is not finite or too large.
+    /// </summary>
+    public bool Reserve(RectF area)
+    {
+        if (!float.IsFinite(area.X) || !float.IsFinite(area.Y) || !float.IsFinite(area.Width) || !float.IsFinite(area.Height))
+        {
+            return false;
+        }
+
+        var place = PlaceOf(area);
+        var count = (long)(place.MaxX - place.MinX + 1) * (place.MaxY - place.MinY + 1);
+        if (place.Oversize || count > MaxReservedCells)
+        {
+            return false;
+        }
+
+        cells.EnsureCapacity(cells.Count + (int)count);
+        for (var x = place.MinX; x <= place.MaxX; x++)
+        {
+            for (var y = place.MinY; y <= place.MaxY; y++)
+            {
+                var key = Key(x, y);
+                if (cells.TryGetValue(key, out var list))
+                {
+                    list.EnsureCapacity(ReservedCellCapacity);
+                }
+                else
+                {
+                    cells[key] = new List<Collider2D>(ReservedCellCapacity);
+                }
+            }
+        }
+
+        return true;
+    }
+
     public void Add(Collider2D collider)
     {
         collider.Place = default;

@@ -34,6 +34,9 @@ public class AICharacter_Crowd : AICharacter
     /// <summary>How many random points a walk chooses among (1: the first drawn).</summary>
     public int SpreadCandidates { get; set; } = 4;
 
+    /// <summary>A walk shorter than this is chosen only when every point offered is as close.</summary>
+    public float MinWalkDistance { get; set; } = 1f;
+
     /// <summary>Whether the main character is in a conversation now; by default the GUI management knows.</summary>
     public Func<bool>? IsMainCharacterTalking { get; set; }
 
@@ -187,15 +190,21 @@ public class AICharacter_Crowd : AICharacter
         return (toLeft ? target <= span.Left - KeepClearDistance : target >= span.Right + KeepClearDistance) ? target : null;
     }
 
-    /// <summary>Of a few random points of the area, the one farthest from the other walkers' spots.</summary>
+    /// <summary>
+    /// Of a few random points of the area, the one farthest from the other walkers' spots. Points
+    /// closer than <see cref="MinWalkDistance"/> to where this walker stands count only when no other
+    /// is offered: the emptiest place is often the end of the area it already stands at, and a walk
+    /// there would keep it standing in that corner.
+    /// </summary>
     private System.Numerics.Vector3 SpreadPoint(AiWalkableArea area)
     {
+        var here = linkedEntity!.Transform.Position.X;
         var best = area.GetRandomPoint();
-        var bestRoom = RoomAt(area, best.X);
+        var bestRoom = RoomScore(area, best.X, here);
         for (var i = 1; i < SpreadCandidates; i++)
         {
             var point = area.GetRandomPoint();
-            var room = RoomAt(area, point.X);
+            var room = RoomScore(area, point.X, here);
             if (room > bestRoom)
             {
                 best = point;
@@ -205,6 +214,9 @@ public class AICharacter_Crowd : AICharacter
 
         return best;
     }
+
+    private float RoomScore(AiWalkableArea area, float x, float here) =>
+        MathF.Abs(x - here) < MinWalkDistance ? -1f / (1f + MathF.Abs(x - here)) : RoomAt(area, x);
 
     /// <summary>The distance from x to the nearest spot of another walker of the area.</summary>
     private float RoomAt(AiWalkableArea area, float x)

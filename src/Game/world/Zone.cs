@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sipario.Engine.Mathematics;
+using Sipario.Engine.Physics2D;
 using Sipario.Engine.Scene;
 using Sipario.Game.Scripting.Events;
 
@@ -89,6 +90,13 @@ public sealed class Zone : CommandsDispatching
     {
         SetupEntities();
         Owner.SetActive(true);
+
+        // Walkers cross the whole view of the zone: its physics cells are made now, not mid-walk.
+        if (ZoneCameraSettings is { } settings && settings.Confines.IsLive() && settings.Confines.WorldPoints.Count > 0)
+        {
+            var box = settings.Confines.Bounds;
+            PhysicsWorld.Of(Runtime).ReserveArea(new RectF(box.X - 4f, box.Y - 4f, box.Width + 8f, box.Height + 8f));
+        }
         Main.Instance?.CameraManager?.ApplyZoneCameraSettings(this);
         EzEvents_OnActivation.InvokeEvents();
         foreach (var listener in activationListeners.ToArray())

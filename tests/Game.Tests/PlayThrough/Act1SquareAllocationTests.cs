@@ -39,10 +39,11 @@ public sealed class Act1SquareAllocationTests : IDisposable
             bark.Owner.SetActive(false);
         }
 
-        // Lia walks left and back: the first passes fill every cache and pool the walk needs (sound
-        // objects, animation entries, the physics cells the passers-by cross); the two passes after
-        // them, ten seconds of play, are measured.
-        for (var pass = 0; pass < 6; pass++)
+        // Lia walks left and back: the first passes, a minute of play, fill every cache and pool the
+        // walk needs (sound objects, animation entries, the most contacts the crowd makes at once; the
+        // zone's physics cells are made when it starts); the two passes after them, ten seconds of
+        // play, are measured.
+        for (var pass = 0; pass < 12; pass++)
         {
             Walk(host);
         }
