@@ -9,7 +9,7 @@ namespace Sipario.Desktop.Graphics;
 /// Executes a frame's draw list on the back buffer: black bars, the letterboxed picture cleared
 /// to its colour, then every command in order, clipped to the picture.
 /// </summary>
-internal sealed class DrawListRenderer : IDisposable
+internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
 {
     private readonly GraphicsDevice device;
     private readonly TextureCache textures;
@@ -17,14 +17,21 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly QuadBatch<Texture2D> quads;
     private readonly TextDrawer text;
 
-    public DrawListRenderer(GraphicsDevice device, Log log, FontLibrary? fonts)
+    private int height;
+    private Engine.Mathematics.RectF picture;
+
+    /// <param name="atlases">Where images drawn together were packed; null draws each image from its own file.</param>
+    public DrawListRenderer(GraphicsDevice device, Log log, FontLibrary? fonts, TextureAtlases? atlases = null)
     {
         this.device = device;
-        textures = new TextureCache(device, log);
+        textures = new TextureCache(device, log, atlases);
         painter = new QuadPainter(device);
         quads = new QuadBatch<Texture2D>(painter.Draw);
         text = new TextDrawer(device, fonts);
     }
+
+    /// <summary>Draw calls the last frame made: runs of quads and batches of text.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>The textures drawn, acquired and released with the scenes that name them.</summary>
     public TextureCache Textures => textures;
@@ -35,8 +42,10 @@ internal sealed class DrawListRenderer : IDisposable
         textures.UploadDecoded(TimeSpan.FromMilliseconds(8));
 
         var width = device.PresentationParameters.BackBufferWidth;
-        var height = device.PresentationParameters.BackBufferHeight;
+        height = device.PresentationParameters.BackBufferHeight;
         device.Viewport = new Viewport(0, 0, width, height);
+        quads.RunsDrawn = 0;
+        text.Batches = 0;
 
         // A plain clear to the picture's colour (a clear ignores the scissor), then the black bars
         // around the picture as opaque quads: nothing is blended over the whole window. The device
@@ -45,42 +54,41 @@ internal sealed class DrawListRenderer : IDisposable
         painter.StatesChanged();
         painter.BeginFrame();
         painter.SetWindowSize(width, height);
-        var picture = list.Viewport;
+        picture = list.Viewport;
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
         AddBars(picture, width, height);
         quads.Flush();
         device.ScissorRectangle = Scissor(picture, height);
 
-        Engine.Mathematics.RectF? clip = null;
-        foreach (var command in list.Commands)
+        DrawListWalker.Walk(list.CommandSpan, quads, this);
+        DrawCalls = quads.RunsDrawn + text.Batches;
+    }
+
+    Texture2D? IDrawTarget<Texture2D>.TextureOf(in DrawCommand quad, out Engine.Mathematics.RectF region)
+    {
+        if (quad.Image is null)
         {
-            if (command.Clip != clip)
-            {
-                // A mask starts or ends: what was batched so far is drawn under the old scissor.
-                quads.Flush();
-                FlushText();
-                clip = command.Clip;
-                device.ScissorRectangle = Scissor(clip is { } mask ? Intersect(picture, mask) : picture, height);
-            }
-
-            if (command.Kind == DrawCommandKind.Text)
-            {
-                quads.Flush();
-                text.Draw(command, height, painter.Rasterizer);
-                painter.StatesChanged();
-                continue;
-            }
-
-            var texture = command.Image is null ? textures.White : textures.Get(command.Image, command.Source);
-            if (texture is not null)
-            {
-                FlushText();
-                quads.Add(texture, command);
-            }
+            region = new Engine.Mathematics.RectF(0, 0, 1, 1);
+            return textures.White;
         }
 
-        quads.Flush();
-        FlushText();
+        return textures.Get(quad.Image, quad.Source, out region);
+    }
+
+    void IDrawTarget<Texture2D>.SetClip(Engine.Mathematics.RectF? clip) =>
+        device.ScissorRectangle = Scissor(clip is { } mask ? Intersect(picture, mask) : picture, height);
+
+    void IDrawTarget<Texture2D>.DrawText(in DrawCommand command) => text.Draw(command, height, painter.Rasterizer);
+
+    bool IDrawTarget<Texture2D>.FlushText()
+    {
+        if (!text.Flush())
+        {
+            return false;
+        }
+
+        painter.StatesChanged();
+        return true;
     }
 
     public void Dispose()
@@ -114,14 +122,6 @@ internal sealed class DrawListRenderer : IDisposable
                 Uv = new Engine.Mathematics.RectF(0, 0, 1, 1),
                 Color = color,
             });
-        }
-    }
-
-    private void FlushText()
-    {
-        if (text.Flush())
-        {
-            painter.StatesChanged();
         }
     }
 

@@ -22,6 +22,9 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawCommand> Commands => commands;
 
+    /// <summary>The commands without copying them, for a host walking them every frame.</summary>
+    public ReadOnlySpan<DrawCommand> CommandSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+
     public int Count => commands.Count;
 
     internal void Clear() => commands.Clear();
