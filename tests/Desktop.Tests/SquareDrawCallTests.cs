@@ -13,6 +13,7 @@ namespace Sipario.Desktop.Tests;
 /// square's frames, built headless, are walked exactly as the renderer walks them, with the
 /// textures the renderer would draw from (atlas pages where the baker packed the images).
 /// </summary>
+[Collection(HeadlessGameCollection.Name)]
 public sealed class SquareDrawCallTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "sipario-drawcalls-" + Guid.NewGuid().ToString("N"));
@@ -108,4 +109,11 @@ public sealed class SquareDrawCallTests : IDisposable
             return true;
         }
     }
+}
+
+/// <summary>The game keeps one running instance in a static: a test that plays it runs alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeadlessGameCollection
+{
+    public const string Name = "Headless game";
 }

@@ -16,6 +16,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
     private readonly QuadPainter painter;
     private readonly QuadBatch<Texture2D> quads;
     private readonly TextDrawer text;
+    private readonly CameraImagePass imagePass;
 
     private int height;
     private Engine.Mathematics.RectF picture;
@@ -28,6 +29,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
         painter = new QuadPainter(device);
         quads = new QuadBatch<Texture2D>(painter.Draw);
         text = new TextDrawer(device, fonts);
+        imagePass = new CameraImagePass(device);
     }
 
     /// <summary>Draw calls the last frame made: runs of quads and batches of text.</summary>
@@ -46,6 +48,11 @@ internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
         device.Viewport = new Viewport(0, 0, width, height);
         quads.RunsDrawn = 0;
         text.Batches = 0;
+        var material = list.CameraImageMaterial;
+        if (material is not null)
+        {
+            imagePass.Begin(width, height);
+        }
 
         // A plain clear to the picture's colour (a clear ignores the scissor), then the black bars
         // around the picture as opaque quads: nothing is blended over the whole window. The device
@@ -60,8 +67,22 @@ internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
         quads.Flush();
         device.ScissorRectangle = Scissor(picture, height);
 
-        DrawListWalker.Walk(list.CommandSpan, quads, this);
-        DrawCalls = quads.RunsDrawn + text.Batches;
+        var commands = list.CommandSpan;
+        if (material is null)
+        {
+            DrawListWalker.Walk(commands, quads, this);
+        }
+        else
+        {
+            // The camera's image off the screen, copied through its material, then the screen's own commands over it.
+            DrawListWalker.Walk(commands[..list.CameraImageCount], quads, this);
+            imagePass.CopyToScreen(material);
+            painter.StatesChanged();
+            device.ScissorRectangle = Scissor(picture, height);
+            DrawListWalker.Walk(commands[list.CameraImageCount..], quads, this);
+        }
+
+        DrawCalls = quads.RunsDrawn + text.Batches + (material is null ? 0 : 1);
     }
 
     Texture2D? IDrawTarget<Texture2D>.TextureOf(in DrawCommand quad, out Engine.Mathematics.RectF region)
@@ -93,6 +114,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
 
     public void Dispose()
     {
+        imagePass.Dispose();
         text.Dispose();
         painter.Dispose();
         textures.Dispose();

@@ -31,6 +31,11 @@ internal static class DrawListWalker
     {
         RectF? clip = null;
         var textPending = false;
+
+        // Quads of one image come in stretches: the last image's texture is asked for only once.
+        ImageAsset? lastImage = null;
+        TTexture? lastTexture = null;
+        var lastRegion = default(RectF);
         foreach (ref readonly var command in commands)
         {
             if (command.Clip != clip)
@@ -50,7 +55,13 @@ internal static class DrawListWalker
                 continue;
             }
 
-            if (target.TextureOf(command, out var region) is { } texture)
+            if (command.Image is null || !ReferenceEquals(command.Image, lastImage))
+            {
+                lastTexture = target.TextureOf(command, out lastRegion);
+                lastImage = command.Image;
+            }
+
+            if (lastTexture is { } texture)
             {
                 if (textPending)
                 {
@@ -58,7 +69,7 @@ internal static class DrawListWalker
                     textPending = false;
                 }
 
-                quads.Add(texture, command, Map(region, command.Uv));
+                quads.Add(texture, command, Map(lastRegion, command.Uv));
             }
         }
 
