@@ -99,7 +99,12 @@ internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
     void IDrawTarget<Texture2D>.SetClip(Engine.Mathematics.RectF? clip) =>
         device.ScissorRectangle = Scissor(clip is { } mask ? Intersect(picture, mask) : picture, height);
 
-    void IDrawTarget<Texture2D>.DrawText(in DrawCommand command) => text.Draw(command, height, painter.Rasterizer);
+    void IDrawTarget<Texture2D>.DrawText(in DrawCommand command)
+    {
+        // Laying text out may make glyph textures, which changes device states the quads rely on.
+        text.Draw(command, height, painter.Rasterizer);
+        painter.StatesChanged();
+    }
 
     bool IDrawTarget<Texture2D>.FlushText()
     {

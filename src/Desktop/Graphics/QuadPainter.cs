@@ -12,9 +12,8 @@ internal sealed class QuadPainter : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
-    /// <summary>Full batches the vertex buffer holds before it is orphaned.</summary>
+    /// <summary>Full runs the vertex buffer holds before it is orphaned.</summary>
     private const int BufferRuns = 4;
-
 
     private readonly DynamicVertexBuffer vertexBuffer;
     private readonly IndexBuffer indexBuffer;
@@ -41,8 +40,7 @@ internal sealed class QuadPainter : IDisposable
     /// <summary>Something else (text drawing) changed the device states: the next run sets them again.</summary>
     public void StatesChanged() => statesSet = false;
 
-    /// <summary>Draws a batch: its vertices go to the buffer at once, then each run is one draw call.</summary>
-    public void Draw(VertexPositionColorTexture[] vertices, int quadCount, ReadOnlySpan<QuadRun<Texture2D>> runs)
+    public void Draw(Texture2D texture, VertexPositionColorTexture[] vertices, int quadCount)
     {
         // Set once per pass: only text drawing changes them in between, and it says so.
         if (!statesSet)
@@ -66,12 +64,11 @@ internal sealed class QuadPainter : IDisposable
 
         var stride = VertexPositionColorTexture.VertexDeclaration.VertexStride;
         vertexBuffer.SetData(writtenVertices * stride, vertices, 0, count, stride, options);
-        var pass = effect.CurrentTechnique.Passes[0];
-        foreach (var run in runs)
+        effect.Texture = texture;
+        foreach (var pass in effect.CurrentTechnique.Passes)
         {
-            effect.Texture = run.Texture;
             pass.Apply();
-            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, writtenVertices + (run.FirstQuad * 4), 0, run.Quads * 2);
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, writtenVertices, 0, quadCount * 2);
         }
 
         writtenVertices += count;
