@@ -37,7 +37,7 @@ public sealed class SquareDrawCallTests : IDisposable
 
         var target = new CountingTarget(TextureAtlases.Load(host.Runtime.Content.Root, log));
         var drawn = 0;
-        var batch = new QuadBatch<string>((_, _, quads) => drawn += quads);
+        var batch = new QuadBatch<string>((_, quads, _) => drawn += quads);
         var worst = 0;
         var frames = 0;
         foreach (var (key, count) in new (Key?, int)[] { (Key.Left, 150), (null, 30), (Key.Right, 300), (null, 30), (Key.Left, 150) })

@@ -59,7 +59,6 @@ internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
         // states are set again at the pass's first run.
         device.Clear(ColorConversion.ToPremultiplied(list.ClearColor with { A = 1f }));
         painter.StatesChanged();
-        painter.BeginFrame();
         painter.SetWindowSize(width, height);
         picture = list.Viewport;
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
