@@ -13,7 +13,13 @@ public sealed class QuadBatchTests
 
     public QuadBatchTests()
     {
-        batch = new QuadBatch<string>((texture, vertices, quads) => runs.Add((texture, vertices[..(quads * 4)])));
+        batch = new QuadBatch<string>((vertices, _, batchRuns) =>
+        {
+            foreach (var run in batchRuns)
+            {
+                runs.Add((run.Texture, vertices[(run.FirstQuad * 4)..((run.FirstQuad + run.Quads) * 4)]));
+            }
+        });
     }
 
     [Fact]

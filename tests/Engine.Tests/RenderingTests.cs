@@ -106,4 +106,36 @@ public class RenderingTests
         Assert.True(quad.P1.X > quad.P0.X && quad.P3.Y > quad.P0.Y);
         Assert.Equal(-1f, quad.Uv.Width);
     }
+
+    [Theory]
+    // An enabled pass with a material: the world is the camera's image, the label is drawn over its copy.
+    [InlineData(true, true, true)]
+    // Switched off, or without a material: the camera draws straight to the screen.
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void A_camera_image_pass_marks_the_camera_image_and_its_material_in_the_draw_list(bool enabled, bool withMaterial, bool passes)
+    {
+        using var world = new TestWorld();
+        world.WritePng("art/p.png");
+        var camera = world.Create("Camera").AddComponent<Camera>();
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var pass = camera.Owner.AddComponent<ImagePass>();
+        pass.Material = withMaterial ? new ImageMaterial { Clear = ColorChannels.Blue | ColorChannels.Alpha } : null;
+        pass.Enabled = enabled;
+        world.Create("Sprite").AddComponent<SpriteRenderer>().Sprite = new Sprite(world.Runtime.Content.LoadImage("art/p.png")!) { PixelsPerUnit = 1 };
+        var label = world.Create("Label").AddComponent<ScreenLabel>();
+        label.Text = "Hi";
+        label.Position = new Vector2(960, 540);
+
+        var list = world.Host.RunFrameAndDraw();
+
+        Assert.Equal(passes ? ColorChannels.Blue | ColorChannels.Alpha : null, list.CameraImageMaterial?.Clear);
+        Assert.Equal(new[] { "Sprite" }, list.Commands.Take(list.CameraImageCount).Select(c => c.Source));
+        Assert.Equal("Label", list.Commands[^1].Source);
+    }
+
+    private sealed class ImagePass : Scene.Component, ICameraImagePass
+    {
+        public ImageMaterial? Material { get; set; }
+    }
 }

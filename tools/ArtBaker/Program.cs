@@ -19,6 +19,8 @@ try
 {
     var baked = FolderBaker.BakeAll(sourceRoot, outputRoot, Console.Out);
     Console.WriteLine($"baked {baked} image(s) into {outputRoot}");
+    var pages = AtlasPacker.PackAll(sourceRoot, outputRoot, Console.Out);
+    Console.WriteLine($"packed {pages} atlas page(s) into {Path.Combine(outputRoot, AtlasPacker.OutputFolder)}");
     return 0;
 }
 catch (InvalidDataException error)

@@ -9,22 +9,31 @@ namespace Sipario.Desktop.Graphics;
 /// Executes a frame's draw list on the back buffer: black bars, the letterboxed picture cleared
 /// to its colour, then every command in order, clipped to the picture.
 /// </summary>
-internal sealed class DrawListRenderer : IDisposable
+internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
 {
     private readonly GraphicsDevice device;
     private readonly TextureCache textures;
     private readonly QuadPainter painter;
     private readonly QuadBatch<Texture2D> quads;
     private readonly TextDrawer text;
+    private readonly CameraImagePass imagePass;
 
-    public DrawListRenderer(GraphicsDevice device, Log log, FontLibrary? fonts)
+    private int height;
+    private Engine.Mathematics.RectF picture;
+
+    /// <param name="atlases">Where images drawn together were packed; null draws each image from its own file.</param>
+    public DrawListRenderer(GraphicsDevice device, Log log, FontLibrary? fonts, TextureAtlases? atlases = null)
     {
         this.device = device;
-        textures = new TextureCache(device, log);
+        textures = new TextureCache(device, log, atlases);
         painter = new QuadPainter(device);
         quads = new QuadBatch<Texture2D>(painter.Draw);
         text = new TextDrawer(device, fonts);
+        imagePass = new CameraImagePass(device);
     }
+
+    /// <summary>Draw calls the last frame made: runs of quads and batches of text.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>The textures drawn, acquired and released with the scenes that name them.</summary>
     public TextureCache Textures => textures;
@@ -35,56 +44,81 @@ internal sealed class DrawListRenderer : IDisposable
         textures.UploadDecoded(TimeSpan.FromMilliseconds(8));
 
         var width = device.PresentationParameters.BackBufferWidth;
-        var height = device.PresentationParameters.BackBufferHeight;
+        height = device.PresentationParameters.BackBufferHeight;
         device.Viewport = new Viewport(0, 0, width, height);
+        quads.RunsDrawn = 0;
+        text.Batches = 0;
+        var material = list.CameraImageMaterial;
+        if (material is not null)
+        {
+            imagePass.Begin(width, height);
+        }
 
         // A plain clear to the picture's colour (a clear ignores the scissor), then the black bars
         // around the picture as opaque quads: nothing is blended over the whole window. The device
         // states are set again at the pass's first run.
         device.Clear(ColorConversion.ToPremultiplied(list.ClearColor with { A = 1f }));
         painter.StatesChanged();
-        painter.BeginFrame();
         painter.SetWindowSize(width, height);
-        var picture = list.Viewport;
+        picture = list.Viewport;
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
         AddBars(picture, width, height);
         quads.Flush();
         device.ScissorRectangle = Scissor(picture, height);
 
-        Engine.Mathematics.RectF? clip = null;
-        foreach (var command in list.Commands)
+        var commands = list.CommandSpan;
+        if (material is null)
         {
-            if (command.Clip != clip)
-            {
-                // A mask starts or ends: what was batched so far is drawn under the old scissor.
-                quads.Flush();
-                FlushText();
-                clip = command.Clip;
-                device.ScissorRectangle = Scissor(clip is { } mask ? Intersect(picture, mask) : picture, height);
-            }
-
-            if (command.Kind == DrawCommandKind.Text)
-            {
-                quads.Flush();
-                text.Draw(command, height, painter.Rasterizer);
-                painter.StatesChanged();
-                continue;
-            }
-
-            var texture = command.Image is null ? textures.White : textures.Get(command.Image, command.Source);
-            if (texture is not null)
-            {
-                FlushText();
-                quads.Add(texture, command);
-            }
+            DrawListWalker.Walk(commands, quads, this);
+        }
+        else
+        {
+            // The camera's image off the screen, copied through its material, then the screen's own commands over it.
+            DrawListWalker.Walk(commands[..list.CameraImageCount], quads, this);
+            imagePass.CopyToScreen(material);
+            painter.StatesChanged();
+            device.ScissorRectangle = Scissor(picture, height);
+            DrawListWalker.Walk(commands[list.CameraImageCount..], quads, this);
         }
 
-        quads.Flush();
-        FlushText();
+        DrawCalls = quads.RunsDrawn + text.Batches + (material is null ? 0 : 1);
+    }
+
+    Texture2D? IDrawTarget<Texture2D>.TextureOf(in DrawCommand quad, out Engine.Mathematics.RectF region)
+    {
+        if (quad.Image is null)
+        {
+            region = new Engine.Mathematics.RectF(0, 0, 1, 1);
+            return textures.White;
+        }
+
+        return textures.Get(quad.Image, quad.Source, out region);
+    }
+
+    void IDrawTarget<Texture2D>.SetClip(Engine.Mathematics.RectF? clip) =>
+        device.ScissorRectangle = Scissor(clip is { } mask ? Intersect(picture, mask) : picture, height);
+
+    void IDrawTarget<Texture2D>.DrawText(in DrawCommand command)
+    {
+        // Laying text out may make glyph textures, which changes device states the quads rely on.
+        text.Draw(command, height, painter.Rasterizer);
+        painter.StatesChanged();
+    }
+
+    bool IDrawTarget<Texture2D>.FlushText()
+    {
+        if (!text.Flush())
+        {
+            return false;
+        }
+
+        painter.StatesChanged();
+        return true;
     }
 
     public void Dispose()
     {
+        imagePass.Dispose();
         text.Dispose();
         painter.Dispose();
         textures.Dispose();
@@ -114,14 +148,6 @@ internal sealed class DrawListRenderer : IDisposable
                 Uv = new Engine.Mathematics.RectF(0, 0, 1, 1),
                 Color = color,
             });
-        }
-    }
-
-    private void FlushText()
-    {
-        if (text.Flush())
-        {
-            painter.StatesChanged();
         }
     }
 

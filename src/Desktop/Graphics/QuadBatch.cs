@@ -1,12 +1,16 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Sipario.Engine.Rendering;
+using RectF = Sipario.Engine.Mathematics.RectF;
 
 namespace Sipario.Desktop.Graphics;
 
+/// <summary>A stretch of a batch's quads drawn from one texture: one draw call.</summary>
+internal readonly record struct QuadRun<TTexture>(TTexture Texture, int FirstQuad, int Quads);
+
 /// <summary>
 /// Collects quads in draw order and hands them on in runs that share one texture, so a run of
-/// quads from the same image costs a single draw call. Where the draw order allows it, a quad joins
+/// quads from the same texture costs a single draw call. Where the draw order allows it, a quad joins
 /// an earlier run of its texture: it may, when it overlaps none of the quads of the runs drawn
 /// after that one, since only overlapping quads show which was drawn first. Vertices stay in
 /// window pixels with y up.
@@ -15,28 +19,36 @@ namespace Sipario.Desktop.Graphics;
 internal sealed class QuadBatch<TTexture>
     where TTexture : class
 {
-    public const int MaxQuads = 2048;
+    public const int MaxQuads = 4096;
 
     /// <summary>How many runs back a quad may look for one of its texture.</summary>
     private const int LookBack = 8;
 
     /// <summary>How many later quads a quad may be checked against before it simply starts a new run.</summary>
-    private const int MaxChecks = 64;
+    private const int MaxChecks = 128;
 
     private readonly VertexPositionColorTexture[] pending = new VertexPositionColorTexture[MaxQuads * 4];
-    private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private readonly VertexPositionColorTexture[] ordered = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly Bounds[] bounds = new Bounds[MaxQuads];
     private readonly int[] runOf = new int[MaxQuads];
     private readonly int[] runStart = new int[MaxQuads];
-    private readonly List<Run> runs = new();
-    private readonly Action<TTexture, VertexPositionColorTexture[], int> drawRun;
+    private readonly QuadRun<TTexture>[] runs = new QuadRun<TTexture>[MaxQuads];
+    private readonly DrawRuns drawRuns;
+    private int runCount;
     private int quadCount;
+    private bool reordered;
 
-    /// <param name="drawRun">Draws a run: its texture, the vertex array and how many quads it holds.</param>
-    public QuadBatch(Action<TTexture, VertexPositionColorTexture[], int> drawRun) => this.drawRun = drawRun;
+    /// <param name="drawRuns">Draws a batch: the vertex array, how many quads it holds, and its runs in order.</param>
+    public QuadBatch(DrawRuns drawRuns) => this.drawRuns = drawRuns;
 
-    /// <summary>Adds a quad command's corners, texture coordinates and tint.</summary>
-    public void Add(TTexture quadTexture, in DrawCommand quad)
+    /// <summary>Draws a batch's runs; each run's quads lie side by side in the vertex array, four vertices a quad.</summary>
+    public delegate void DrawRuns(VertexPositionColorTexture[] vertices, int quadCount, ReadOnlySpan<QuadRun<TTexture>> runs);
+
+    /// <summary>Runs handed on to be drawn since the counter was last reset: the draw calls.</summary>
+    public int RunsDrawn { get; set; }
+
+    /// <summary>Adds a quad command's corners and tint, drawn from <paramref name="uv"/> of the texture (0..1, v down).</summary>
+    public void Add(TTexture quadTexture, in DrawCommand quad, in RectF uv)
     {
         if (quadCount == MaxQuads)
         {
@@ -44,7 +56,6 @@ internal sealed class QuadBatch<TTexture>
         }
 
         var color = ColorConversion.ToPremultiplied(quad.Color);
-        var uv = quad.Uv;
         var left = uv.X;
         var right = uv.X + uv.Width;
         var top = uv.Y;
@@ -60,6 +71,9 @@ internal sealed class QuadBatch<TTexture>
         quadCount++;
     }
 
+    /// <summary>Adds a quad command drawn from its own UV rectangle of the texture.</summary>
+    public void Add(TTexture quadTexture, in DrawCommand quad) => Add(quadTexture, quad, quad.Uv);
+
     /// <summary>Draws the quads collected so far, a run at a time.</summary>
     public void Flush()
     {
@@ -68,45 +82,37 @@ internal sealed class QuadBatch<TTexture>
             return;
         }
 
-        // Each run's quads, in their order, side by side in the vertex array.
-        var offset = 0;
-        for (var r = 0; r < runs.Count; r++)
+        var vertices = pending;
+        if (reordered)
         {
-            runStart[r] = offset;
-            offset += runs[r].Quads;
-        }
-
-        for (var q = 0; q < quadCount; q++)
-        {
-            Array.Copy(pending, q * 4, vertices, runStart[runOf[q]]++ * 4, 4);
-        }
-
-        offset = 0;
-        for (var r = 0; r < runs.Count; r++)
-        {
-            var run = runs[r];
-            if (offset == 0)
+            // Each run's quads, in their order, side by side in the vertex array.
+            var offset = 0;
+            for (var r = 0; r < runCount; r++)
             {
-                drawRun(run.Texture, vertices, run.Quads);
-            }
-            else
-            {
-                // The draw callback reads from the array's start: move the run there.
-                Array.Copy(vertices, offset * 4, pending, 0, run.Quads * 4);
-                drawRun(run.Texture, pending, run.Quads);
+                runStart[r] = offset;
+                runs[r] = runs[r] with { FirstQuad = offset };
+                offset += runs[r].Quads;
             }
 
-            offset += run.Quads;
+            for (var q = 0; q < quadCount; q++)
+            {
+                Array.Copy(pending, q * 4, ordered, runStart[runOf[q]]++ * 4, 4);
+            }
+
+            vertices = ordered;
         }
 
-        runs.Clear();
+        drawRuns(vertices, quadCount, runs.AsSpan(0, runCount));
+        RunsDrawn += runCount;
+        runCount = 0;
         quadCount = 0;
+        reordered = false;
     }
 
     /// <summary>The run the quad joins: the latest of its texture that no later run's quad overlaps, else a new one.</summary>
     private int Place(TTexture texture, Bounds box)
     {
-        var last = runs.Count - 1;
+        var last = runCount - 1;
         for (var r = last; r >= 0 && r >= last - LookBack; r--)
         {
             if (ReferenceEquals(runs[r].Texture, texture))
@@ -114,6 +120,7 @@ internal sealed class QuadBatch<TTexture>
                 if (r == last || !OverlapsRunsAfter(r, box))
                 {
                     runs[r] = runs[r] with { Quads = runs[r].Quads + 1 };
+                    reordered |= r != last;
                     return r;
                 }
 
@@ -121,13 +128,13 @@ internal sealed class QuadBatch<TTexture>
             }
         }
 
-        runs.Add(new Run(texture, quadCount, 1));
-        return runs.Count - 1;
+        runs[runCount] = new QuadRun<TTexture>(texture, quadCount, 1);
+        return runCount++;
     }
 
     private bool OverlapsRunsAfter(int run, Bounds box)
     {
-        var from = runs[run + 1].First;
+        var from = runs[run + 1].FirstQuad;
         if (quadCount - from > MaxChecks)
         {
             return true; // too far back to check cheaply: keep the order
@@ -146,8 +153,6 @@ internal sealed class QuadBatch<TTexture>
 
     private static VertexPositionColorTexture Vertex(System.Numerics.Vector2 corner, Color color, float u, float v) =>
         new(new Vector3(corner.X, corner.Y, 0f), color, new Vector2(u, v));
-
-    private readonly record struct Run(TTexture Texture, int First, int Quads);
 
     private readonly record struct Bounds(float Left, float Bottom, float Right, float Top)
     {

@@ -5,26 +5,22 @@ namespace Sipario.Desktop.Graphics;
 
 /// <summary>
 /// Draws runs of textured quads whose vertices are in window pixels with y up. Vertices stream
-/// through one dynamic vertex buffer: each run is written after the last one, and the buffer is
-/// orphaned and refilled from its start only when a run no longer fits.
+/// through one dynamic vertex buffer, a whole batch at a time, with one fixed index buffer; each
+/// run of the batch is one draw call from its place in the buffer.
 /// </summary>
 internal sealed class QuadPainter : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
-    /// <summary>Full runs the vertex buffer holds before it is orphaned.</summary>
-    private const int BufferRuns = 4;
-
     private readonly DynamicVertexBuffer vertexBuffer;
     private readonly IndexBuffer indexBuffer;
     private bool statesSet;
-    private int writtenVertices;
 
     public QuadPainter(GraphicsDevice device)
     {
         this.device = device;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, QuadBatch<Texture2D>.MaxQuads * 4 * BufferRuns, BufferUsage.WriteOnly);
+        vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, QuadBatch<Texture2D>.MaxQuads * 4, BufferUsage.WriteOnly);
         var indices = BuildIndices(QuadBatch<Texture2D>.MaxQuads);
         indexBuffer = new IndexBuffer(device, IndexElementSize.SixteenBits, indices.Length, BufferUsage.WriteOnly);
         indexBuffer.SetData(indices);
@@ -40,7 +36,8 @@ internal sealed class QuadPainter : IDisposable
     /// <summary>Something else (text drawing) changed the device states: the next run sets them again.</summary>
     public void StatesChanged() => statesSet = false;
 
-    public void Draw(Texture2D texture, VertexPositionColorTexture[] vertices, int quadCount)
+    /// <summary>Draws a batch: its vertices go to the buffer at once, then each run is one draw call.</summary>
+    public void Draw(VertexPositionColorTexture[] vertices, int quadCount, ReadOnlySpan<QuadRun<Texture2D>> runs)
     {
         // Set once per pass: only text drawing changes them in between, and it says so.
         if (!statesSet)
@@ -54,28 +51,19 @@ internal sealed class QuadPainter : IDisposable
             statesSet = true;
         }
 
-        var count = quadCount * 4;
-        var options = SetDataOptions.NoOverwrite;
-        if (writtenVertices + count > vertexBuffer.VertexCount)
-        {
-            writtenVertices = 0;
-            options = SetDataOptions.Discard;
-        }
-
+        // Each batch orphans the buffer and fills it from its start: writing behind draws still
+        // queued on the same storage would make the driver wait for them.
         var stride = VertexPositionColorTexture.VertexDeclaration.VertexStride;
-        vertexBuffer.SetData(writtenVertices * stride, vertices, 0, count, stride, options);
-        effect.Texture = texture;
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        vertexBuffer.SetData(0, vertices, 0, quadCount * 4, stride, SetDataOptions.Discard);
+        foreach (var run in runs)
         {
-            pass.Apply();
-            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, writtenVertices, 0, quadCount * 2);
+            // The pass is looked up each time: the effect's first apply switches it to the technique
+            // its settings need, and a pass kept from before would draw untextured.
+            effect.Texture = run.Texture;
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, run.FirstQuad * 4, 0, run.Quads * 2);
         }
-
-        writtenVertices += count;
     }
-
-    /// <summary>A new frame: the buffer is refilled from its start.</summary>
-    public void BeginFrame() => writtenVertices = vertexBuffer.VertexCount;
 
     public void Dispose()
     {

@@ -22,6 +22,9 @@ internal sealed class TextDrawer : IDisposable
         this.fonts = fonts;
     }
 
+    /// <summary>Batches drawn since the counter was last reset.</summary>
+    public int Batches { get; set; }
+
     /// <summary>Draws one text command, each line aligned on its own.</summary>
     /// <param name="windowHeight">Needed to turn the engine's y-up anchor into the batch's y-down one.</param>
     public void Draw(in DrawCommand text, int windowHeight, RasterizerState rasterizer)
@@ -68,6 +71,7 @@ internal sealed class TextDrawer : IDisposable
 
         spriteBatch.End();
         batchOpen = false;
+        Batches++;
         return true;
     }
 

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Sipario.Engine.Logging;
+using RectF = Sipario.Engine.Mathematics.RectF;
 using Sipario.Engine.Rendering;
 using StbImageSharp;
 
@@ -12,20 +13,27 @@ namespace Sipario.Desktop.Graphics;
 /// frame that draws them only uploads the pixels (waiting for a decode still running). They are
 /// counted per scene and released when the last scene holding them unloads, so an act's art goes
 /// with the act while the start-up scene's stays. An image drawn without being acquired (loaded by
-/// code) is loaded on first draw and kept. Pixels are premultiplied so that transparent edges blend
-/// without dark or bright fringes.
+/// code) is loaded on first draw and kept. An image the art baker put on an atlas page is drawn from
+/// the page's texture (loaded, counted and released as one), with its region on the page. Pixels are
+/// premultiplied so that transparent edges blend without dark or bright fringes.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly Log log;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+
+    // Images already resolved, by reference (the content store hands out one asset per path): a
+    // frame finds each quad's texture without hashing its path.
+    private readonly Dictionary<ImageAsset, Resolved> resolved = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureAtlases atlases;
     private int pendingUploads;
 
-    public TextureCache(GraphicsDevice device, Log log)
+    public TextureCache(GraphicsDevice device, Log log, TextureAtlases? atlases = null)
     {
         this.device = device;
         this.log = log;
+        this.atlases = atlases ?? TextureAtlases.None;
         White = new Texture2D(device, 1, 1);
         White.SetData(new[] { Color.White });
     }
@@ -38,12 +46,22 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>The image's texture, or null when its file cannot be decoded (reported once).</summary>
     /// <param name="user">The object drawing the image, named in the report.</param>
-    public Texture2D? Get(ImageAsset image, string? user)
+    public Texture2D? Get(ImageAsset image, string? user) => Get(image, user, out _);
+
+    /// <summary>As <see cref="Get(ImageAsset, string?)"/>, with where the image lies on the texture (0..1, v down).</summary>
+    public Texture2D? Get(ImageAsset image, string? user, out RectF region)
     {
-        if (!entries.TryGetValue(image.FullPath, out var entry))
+        if (resolved.TryGetValue(image, out var known))
+        {
+            region = known.Region;
+            return known.Texture;
+        }
+
+        var key = KeyOf(image, out var placement);
+        if (!entries.TryGetValue(key, out var entry))
         {
             // Not acquired by any scene: kept from now on.
-            entries[image.FullPath] = entry = new Entry { Kept = true };
+            entries[key] = entry = new Entry { Kept = true };
         }
 
         if (!entry.Resolved)
@@ -58,12 +76,15 @@ internal sealed class TextureCache : IDisposable
             }
             else
             {
-                decoded = Decode(image.FullPath);
+                decoded = Decode(key);
             }
 
-            entry.Texture = Upload($"'{image.Path}' ({image.FullPath}) drawn by '{user ?? "?"}'", decoded);
+            var what = placement is null ? $"'{image.Path}' ({image.FullPath})" : $"atlas page {key} (for '{image.Path}')";
+            entry.Texture = Upload($"{what} drawn by '{user ?? "?"}'", decoded);
         }
 
+        region = placement?.Region ?? new RectF(0, 0, 1, 1);
+        resolved[image] = new Resolved(entry.Texture, region);
         return entry.Texture;
     }
 
@@ -104,15 +125,16 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var image in images)
         {
-            if (!entries.TryGetValue(image.FullPath, out var entry))
+            var key = KeyOf(image, out _);
+            if (!entries.TryGetValue(key, out var entry))
             {
-                entries[image.FullPath] = entry = new Entry();
+                entries[key] = entry = new Entry();
             }
 
             entry.Holders++;
             if (!entry.Resolved && entry.Decoding is null)
             {
-                var path = image.FullPath;
+                var path = key;
                 entry.Decoding = Task.Run(() => Decode(path));
                 pendingUploads++;
             }
@@ -124,7 +146,8 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var image in images)
         {
-            if (!entries.TryGetValue(image.FullPath, out var entry) || entry.Holders == 0)
+            var key = KeyOf(image, out _);
+            if (!entries.TryGetValue(key, out var entry) || entry.Holders == 0)
             {
                 continue;
             }
@@ -138,7 +161,8 @@ internal sealed class TextureCache : IDisposable
                 }
 
                 entry.Texture?.Dispose();
-                entries.Remove(image.FullPath);
+                entries.Remove(key);
+                resolved.Clear();
             }
         }
     }
@@ -151,6 +175,19 @@ internal sealed class TextureCache : IDisposable
         }
 
         White.Dispose();
+    }
+
+    /// <summary>The file a texture is loaded from for the image: its atlas page, or its own file.</summary>
+    private string KeyOf(ImageAsset image, out TextureAtlases.Placement? placement)
+    {
+        if (atlases.TryFind(image, out var found))
+        {
+            placement = found;
+            return found.PagePath;
+        }
+
+        placement = null;
+        return image.FullPath;
     }
 
     /// <summary>Reads and decodes a PNG to premultiplied RGBA; safe on any thread (no device use).</summary>
@@ -217,6 +254,8 @@ internal sealed class TextureCache : IDisposable
         /// <summary>Drawn without being acquired: never released.</summary>
         public bool Kept;
     }
+
+    private readonly record struct Resolved(Texture2D? Texture, RectF Region);
 
     private sealed record Decoded(int Width, int Height, byte[]? Pixels, string? Error);
 }

@@ -91,7 +91,7 @@ internal sealed class DesktopGame : XnaGame
 
     protected override void LoadContent()
     {
-        renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, fonts);
+        renderer = new DrawListRenderer(GraphicsDevice, runtime.Log, fonts, TextureAtlases.Load(runtime.Content.Root, runtime.Log));
 
         // Each scene's images start decoding as it loads and leave the device as it unloads.
         var textures = renderer.Textures;
@@ -158,6 +158,7 @@ internal sealed class DesktopGame : XnaGame
 
         if (options.FrameLimit is { } limit && framesDrawn >= limit)
         {
+            runtime.Log.Info($"Frame {framesDrawn} took {renderer?.DrawCalls} draw calls");
             if (options.ScreenshotPath is { } path)
             {
                 SaveScreenshot(path);

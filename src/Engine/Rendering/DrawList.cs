@@ -22,6 +22,19 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawCommand> Commands => commands;
 
+    /// <summary>
+    /// When the camera's image goes through a full-screen pass: the material of the copy. The first
+    /// <see cref="CameraImageCount"/> commands are the camera's image (the world and world-space
+    /// canvases); the rest is drawn on the screen over the copy.
+    /// </summary>
+    public ImageMaterial? CameraImageMaterial { get; internal set; }
+
+    /// <summary>How many of the first commands make the camera's image.</summary>
+    public int CameraImageCount { get; internal set; }
+
+    /// <summary>The commands without copying them, for a host walking them every frame.</summary>
+    public ReadOnlySpan<DrawCommand> CommandSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+
     public int Count => commands.Count;
 
     internal void Clear() => commands.Clear();

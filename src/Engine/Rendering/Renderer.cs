@@ -58,6 +58,8 @@ public sealed class Renderer
 
         Draw(RenderPass.World);
         Draw(RenderPass.WorldCanvas);
+        list.CameraImageCount = list.Count;
+        list.CameraImageMaterial = MainCamera is null ? null : ImagePassOf(MainCamera);
         Draw(RenderPass.Screen);
         return list;
     }
@@ -93,6 +95,21 @@ public sealed class Renderer
         {
             Collect(children[i].Owner);
         }
+    }
+
+    /// <summary>The material of the first enabled image pass on the camera's object.</summary>
+    private static ImageMaterial? ImagePassOf(Camera camera)
+    {
+        var components = camera.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ICameraImagePass { Material: { } material } && components[i].IsActiveAndEnabled)
+            {
+                return material;
+            }
+        }
+
+        return null;
     }
 
     private Camera? PickCamera()

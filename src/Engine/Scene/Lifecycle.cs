@@ -25,6 +25,15 @@ public sealed class Lifecycle
         step = new CallbackList(Order);
     }
 
+    /// <summary>
+    /// Counts changes to the shape of the object tree: parents changed, children added or removed,
+    /// objects switched on or off. Whoever places things by their parents compares it with the
+    /// count it last worked from, and works again only when it moved.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Number of components taking frame callbacks (for diagnostics and benchmarks).</summary>
     public int FrameListenerCount => frame.Count;
 
@@ -85,6 +94,7 @@ public sealed class Lifecycle
     /// <summary>After an activation change, refreshes every component of the subtree in pre-order.</summary>
     internal void OnHierarchyActivationMaybeChanged(SceneObject root, bool wasActive)
     {
+        HierarchyVersion++;
         if (root.ActiveInHierarchy != wasActive)
         {
             RefreshSubtree(root);

@@ -258,6 +258,7 @@ public sealed class Transform : Component
         child.Parent = this;
         children.Add(child);
         child.MarkDirty();
+        Owner.Runtime.Lifecycle.HierarchyChanged();
     }
 
     internal void DetachRaw()
@@ -265,6 +266,7 @@ public sealed class Transform : Component
         Parent?.children.Remove(this);
         Parent = null;
         MarkDirty();
+        Owner.Runtime.Lifecycle.HierarchyChanged();
     }
 
     internal void SetLocalRaw(Vector3 position, Vector3 euler, Vector3 scale)

@@ -206,6 +206,8 @@ public sealed class RectTransform : Component
 
     protected internal override void OnCreated()
     {
+        // The children below it now have a parent rectangle to be placed in.
+        Runtime.Lifecycle.HierarchyChanged();
         if (!hasWritten)
         {
             // No anchored position was given: an object placed by its transform keeps its place.

@@ -24,6 +24,9 @@ public sealed class UiSystem
     private readonly List<(Graphic Graphic, RectF? Clip)> candidates = new();
     private readonly UiDrawContext drawContext = new();
 
+    // The object tree's change count the rectangles were last all placed from.
+    private int syncedVersion = -1;
+
     private UiSystem(Runtime runtime)
     {
         this.runtime = runtime;
@@ -143,14 +146,27 @@ public sealed class UiSystem
         return hits.Count > 0 ? hits[0] : null;
     }
 
-    /// <summary>Places every rectangle of every canvas from its anchors now.</summary>
+    /// <summary>
+    /// Places every canvas on the screen, and every rectangle from its anchors when the object tree
+    /// changed since the last time. A rectangle's own changes (anchors, size, position, a parent's
+    /// new size) place it and those below it at once; a transform moved from outside gives its new
+    /// anchored position when that is read. What only a full pass catches is a rectangle that moved
+    /// to another parent, was switched on, or gained a parent rectangle.
+    /// </summary>
     public void SyncAll()
     {
+        var version = runtime.Lifecycle.HierarchyVersion;
+        var treeChanged = version != syncedVersion;
         foreach (var canvas in CollectCanvases())
         {
             canvas.PlaceScreenRoot();
-            canvas.RectTransform.SyncSubtree();
+            if (treeChanged)
+            {
+                canvas.RectTransform.SyncSubtree();
+            }
         }
+
+        syncedVersion = version;
     }
 
     internal void Draw(Canvas canvas, RenderContext context)
@@ -161,7 +177,12 @@ public sealed class UiSystem
             return;
         }
 
-        canvas.RectTransform.SyncSubtree();
+        if (runtime.Lifecycle.HierarchyVersion != syncedVersion)
+        {
+            // The tree changed after the frame's last pass: this canvas is placed again before it is drawn.
+            canvas.RectTransform.SyncSubtree();
+        }
+
         drawContext.Render = context;
         drawContext.View = view;
         DrawObject(canvas.Owner, 1f, null);
