@@ -82,24 +82,34 @@ public class AnchorPoint_CollisionTrigger : AnchorPointInteractible
             return;
         }
 
+        // Only the characters the filter lets through count as having entered: a passer-by standing
+        // in another's trigger must not keep the main character's entry from firing it.
+        var ch = CharacterOf(other);
+        if (!filterInteraction(ch))
+        {
+            return;
+        }
+
         if (!interactedOnce || (!enteredOnce && !InteractOnce))
         {
-            var ch = CharacterOf(other);
-            if (filterInteraction(ch))
+            if (OnEnter_MoveToBorders && ch is not null)
             {
-                if (OnEnter_MoveToBorders && ch is not null)
-                {
-                    MoveToBorder(ch);
-                }
-
-                ExecuteInteraction(ch?.Owner);
+                MoveToBorder(ch);
             }
+
+            ExecuteInteraction(ch?.Owner);
         }
 
         enteredOnce = true;
     }
 
-    protected override void OnTriggerExited(Collider2D other) => enteredOnce = false;
+    protected override void OnTriggerExited(Collider2D other)
+    {
+        if (filterInteraction(CharacterOf(other)))
+        {
+            enteredOnce = false;
+        }
+    }
 
     /// <summary>Places the character just outside the box, on the side of the centre it stands on.</summary>
     protected void MoveToBorder(Character ch)

@@ -59,6 +59,30 @@ public class CollisionAnchorTests
         Assert.Equal(!interactOnce, trigger.Owner.GetComponent<BoxCollider2D>()!.Enabled);
     }
 
+    [Fact]
+    public void Someone_the_filter_leaves_out_standing_inside_does_not_keep_the_main_character_from_firing_it()
+    {
+        var world = new AnchorWorld(liaX: -4f);
+        var bruno = world.Ai.Character("Bruno", 6f, CharactersNameEnum.Bruno);
+        var trigger = Trigger<AnchorPoint_CollisionTrigger>(world, 0f, 2f, a => a.CharactersFiltering = new[] { CharactersNameEnum.CURRENT });
+        var fired = 0;
+        trigger.AddListener_Interact((_, _) => fired++);
+
+        WalkTo(world, world.Lia, 0.3f);
+        WalkTo(world, world.Lia, -4f);
+        Assert.Equal(1, fired);
+
+        // Bruno now stands inside; Lia's next entry is an entry all the same.
+        WalkTo(world, bruno, 0f);
+        WalkTo(world, world.Lia, 0.3f);
+        Assert.Equal(2, fired);
+
+        // Bruno leaving while Lia stays inside is not her leaving: standing there fires nothing more.
+        WalkTo(world, bruno, 6f);
+        world.Ai.Steps(5);
+        Assert.Equal(2, fired);
+    }
+
     [Theory]
     [InlineData(new CharactersNameEnum[0], "Lia", true)]
     [InlineData(new[] { CharactersNameEnum.CURRENT }, "Lia", true)]

@@ -25,7 +25,9 @@ public sealed class Act1PopUpTests
         var bark = ugo.Owner.GetComponentInChildren<PopUpBark>()!;
         Assert.False(bark.IsShowing);
 
-        // Lia stands where Ugo is: his trigger sees her come in.
+        // Ugo stands still for this (his walks are the crowd's, drawn at random); Lia stands where
+        // he is: his trigger sees her come in.
+        ugo.Owner.GetComponentInChildren<AICharacter_Crowd>(includeInactive: true)!.Enabled = false;
         ugo.AiCommandAbort();
         lia.SetPosition(new System.Numerics.Vector2(ugo.Transform.Position.X + 0.3f, 0.5f));
         host.RunFrames(10);
