@@ -85,11 +85,12 @@ public class RythmGamePlayTests
     }
 
     /// <summary>Each frame, taps every zone whose note arrives within the coming frame, at the moment it arrives.</summary>
-    private static void PlayPerfectly(Engine.Hosting.HeadlessHost host, CutSceneRythmGame game, Action everyFrame)
+    /// <summary>Taps every zone as its note arrives, until the game ends or <paramref name="stopWhen"/> holds.</summary>
+    internal static void PlayPerfectly(Engine.Hosting.HeadlessHost host, CutSceneRythmGame game, Action everyFrame, Func<bool>? stopWhen = null)
     {
         var camera = ((InputManagement)Main.Instance!.InputManager!).GameCamera!;
         var tapped = new HashSet<(RythmNoteTapZone, double)>(); // zones come back from the pool
-        for (var frame = 0; frame < 60 * 90 && game.IsRunning; frame++)
+        for (var frame = 0; frame < 60 * 90 && game.IsRunning && !(stopWhen?.Invoke() ?? false); frame++)
         {
             var next = game.Clock.Now + host.FrameDelta;
             foreach (var zone in game.EmissionManager.ZonesInPlay)
