@@ -73,7 +73,7 @@ public sealed class Act3PlayThroughTests : IDisposable
         Assert.Contains(kind ? T(language, "Green silk", "Seta verde") : T(language, "Blacks and a torch.", "Nero e una torcia."), bruno);
 
         // Through the pass door the show runs to the final curtain and the menu opens on the credits.
-        Press<AnchorPointInteractible>("Foyer/Anchors/PassDoor");
+        Press<AnchorPoint_ZonePortal>("Foyer/Anchors/PassDoor");
         var show = Joined(PlayConversations(true));
         Assert.Contains(T(language, "Is it starting?", "Comincia?"), show);
         Assert.Equal(kind, show.Contains(T(language, "Irene plays on the foyer stairs", "Irene suona sulle scale del foyer"), StringComparison.Ordinal));

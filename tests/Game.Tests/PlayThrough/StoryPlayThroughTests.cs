@@ -124,8 +124,7 @@ public sealed class StoryPlayThroughTests
         s.Play(kind ? s.T("Play at the interval", "Suona all'intervallo") : s.T("Not tonight", "Non stasera"));
         s.ClickAnchor("Bruno");
         s.Play();
-        s.ClickAnchor("PassDoor");
-        var show = StorySession.Joined(s.Play(untilMenuOpens: true));
+        var show = StorySession.Joined(s.TravelThrough("PassDoor", "Stage", untilMenuOpens: true));
         Assert.Contains(s.T("Is it starting?", "Comincia?"), show);
         return (deleted, show);
     }
