@@ -62,9 +62,18 @@ public static class TestActContent
         File.WriteAllText(Path.Combine(config, "game.json"), ConfigText(shippedContent));
     }
 
-    /// <summary>The test act's rhythm-game slides, where the act at level index 0 looks for them.</summary>
+    /// <summary>
+    /// The test act's rhythm-game slides, where the act at level index 0 looks for them, beside the shipped
+    /// acts' slides. The folder is the overlay's own, so no link is ever made inside the shipped content.
+    /// </summary>
     public static void LinkSlides(string shippedContent, string root)
     {
+        var shippedSlides = Path.Combine(shippedContent, "Slideshow");
+        if (Directory.Exists(shippedSlides))
+        {
+            LinkAllBut(shippedSlides, Path.Combine(root, "Slideshow"), "Atto1");
+        }
+
         Directory.CreateDirectory(Path.Combine(root, "Slideshow"));
         Directory.CreateSymbolicLink(Path.Combine(root, "Slideshow", "Atto1"), Path.Combine(shippedContent, "art", "test-act", "slides"));
     }
@@ -73,7 +82,7 @@ public static class TestActContent
     {
         var shipped = ContentLocator.Find()!;
         var root = Path.Combine(Path.GetTempPath(), "sipario-test-act-" + Guid.NewGuid().ToString("N"));
-        LinkAllBut(shipped, root, "config");
+        LinkAllBut(shipped, root, "config", "Slideshow");
         WriteConfig(shipped, root);
         LinkSlides(shipped, root);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
