@@ -11,6 +11,8 @@ Directory.CreateDirectory(Path.Combine(output, "sfx"));
 Write(Path.Combine(output, "music", "meadow-theme.wav"), Sounds.MeadowTheme());
 Write(Path.Combine(output, "music", "rythm-rehearsal.wav"), Sounds.RythmRehearsal());
 Write(Path.Combine(output, "music", "light-cues.wav"), Sounds.LightCues());
+Write(Path.Combine(output, "music", "opening-night.wav"), Sounds.OpeningNight());
+Write(Path.Combine(output, "music", "irene-violin.wav"), Sounds.IreneViolin());
 Write(Path.Combine(output, "sfx", "click.wav"), Sounds.Click());
 Write(Path.Combine(output, "sfx", "door.wav"), Sounds.Door());
 Write(Path.Combine(output, "sfx", "chime.wav"), Sounds.Chime());
@@ -147,6 +149,76 @@ internal static class Sounds
         }
 
         return mix;
+    }
+
+    /// <summary>
+    /// Act 3's opening-night tune for the rhythm game: 40 s at 60 beats a minute in G major, a kick on each
+    /// beat, a plucked bass on the off-beats, and a bright bell tune that steps down each bar like a fanfare.
+    /// </summary>
+    public static float[] OpeningNight()
+    {
+        const int bars = 10;
+        var mix = new float[(int)(bars * 4 * Rate)];
+        int[] roots = { 7, 0, 2, 7, 4, 0, 2, 2, 0, 7 };
+        int[] tune = { 12, 7, 9, 4, 7, 2, 4, 0 };
+        for (var beat = 0; beat < bars * 4; beat++)
+        {
+            var start = (float)beat;
+            var bar = beat / 4;
+            AddTone(mix, start, 0.2f, 58f, 0.45f, t => MathF.Exp(-t * 20f));
+            AddTone(mix, start + 0.5f, 0.45f, Note(55f, roots[bar] + 12), 0.14f, Pluck);
+            AddTone(mix, start, 0.9f, Note(392f, tune[(beat + bar) % tune.Length]), 0.1f, Bell);
+            if (beat % 4 == 0)
+            {
+                AddTone(mix, start, 4f, Note(98f, roots[bar]), 0.1f, Pad);
+                AddTone(mix, start, 4f, Note(98f, roots[bar] + 7), 0.06f, Pad);
+            }
+        }
+
+        return mix;
+    }
+
+    /// <summary>
+    /// Irene's piece at the interval: a slow solo violin air in D minor, about 30 s, each note bowed (a slow swell,
+    /// a vibrato that widens as the note is held, a few string harmonics), with a soft drone of the open D.
+    /// </summary>
+    public static float[] IreneViolin()
+    {
+        // (semitones above D4, beats) at 72 beats a minute.
+        (int Step, float Beats)[] air =
+        {
+            (0, 2), (3, 1), (5, 1), (7, 3), (5, 1), (3, 2), (2, 1), (0, 1), (-2, 2), (0, 2),
+            (3, 1), (5, 1), (7, 1), (10, 1), (8, 3), (7, 1), (5, 2), (3, 2), (2, 2), (0, 4),
+        };
+        const float beatSeconds = 60f / 72f;
+        var total = air.Sum(n => n.Beats) * beatSeconds;
+        var mix = new float[(int)((total + 1.5f) * Rate)];
+        var at = 0f;
+        foreach (var (step, beats) in air)
+        {
+            AddBowed(mix, at, beats * beatSeconds, Note(293.66f, step), 0.16f);
+            at += beats * beatSeconds;
+        }
+
+        AddTone(mix, 0f, total + 1f, 146.83f, 0.05f, Pad);
+        return mix;
+    }
+
+    private static void AddBowed(float[] mix, float startSeconds, float seconds, float frequency, float gain)
+    {
+        var from = (int)(startSeconds * Rate);
+        var count = (int)((seconds + 0.12f) * Rate);
+        var phase = 0.0;
+        for (var i = 0; i < count && from + i < mix.Length; i++)
+        {
+            var t = i / (float)Rate;
+            var swell = MathF.Min(1f, t * 6f) * MathF.Min(1f, MathF.Max(0f, (seconds + 0.12f - t) * 8f));
+            var vibrato = 1f + (0.006f * MathF.Min(1f, t * 1.5f) * MathF.Sin(2f * MathF.PI * 5.5f * t));
+            phase += 2.0 * Math.PI * frequency * vibrato / Rate;
+            var p = (float)phase;
+            var wave = MathF.Sin(p) + (0.5f * MathF.Sin(2f * p)) + (0.33f * MathF.Sin(3f * p)) + (0.2f * MathF.Sin(4f * p)) + (0.1f * MathF.Sin(5f * p));
+            mix[from + i] += wave * gain * swell * 0.5f;
+        }
     }
 
     /// <summary>One hand clap in an empty hall: a burst of noise with a short tail.</summary>

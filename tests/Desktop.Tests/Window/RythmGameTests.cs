@@ -24,6 +24,18 @@ public sealed class RythmGameTests
 
     private readonly XDisplay display;
 
+    /// <summary>
+    /// The first act's button at 1280x720: the listed acts' buttons (160 wide, 24 apart in the 1920x1080
+    /// picture) are centred in a row 120 above the middle.
+    /// </summary>
+    private static (int X, int Y) FirstActButton(string folder)
+    {
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "content", "config", "game.json")))!;
+        var acts = config["SceneConfiguration"]!["LevelsConfig"]!["Atti"]!.AsArray().Count;
+        var x = 960f - ((acts - 1) * (160f + 24f) / 2f);
+        return ((int)(x * 2f / 3f), (int)((540f - 120f) * 2f / 3f));
+    }
+
     public RythmGameTests(XDisplay display) => this.display = display;
 
     [Fact]
@@ -59,7 +71,10 @@ public sealed class RythmGameTests
         Thread.Sleep(500);
         session.Click(UnlockAll.X, UnlockAll.Y);
         Thread.Sleep(800);
-        ClickUntil(session, ContinueButton, shot => Shows(shot, SecondThumb, ThumbFigure, 30), "the act page with the slide thumbnails");
+        // Continue opens the act page on the last act; the test act is the first of the row of act buttons.
+        session.Click(ContinueButton.X, ContinueButton.Y);
+        Thread.Sleep(1200);
+        ClickUntil(session, FirstActButton(folder), shot => Shows(shot, SecondThumb, ThumbFigure, 30), "the act page with the slide thumbnails");
         ClickUntil(session, SecondThumb, shot => Shows(shot, SlideBack, SecondSlide), "the second slide in the viewer");
 
         session.Drag(1000, 360, 300, 362, steps: 14);

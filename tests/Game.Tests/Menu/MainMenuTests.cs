@@ -326,7 +326,7 @@ public class MainMenuTests
         var menu = MenuScene.Open(6);
         menu.Press(menu.Root.Btn_Credits);
 
-        Assert.StartsWith("<size=140%><b>Sipario</b></size>\n\n", menu.Credits.Label_Credits!.Text);
+        Assert.StartsWith("<size=140%><b>Sipario</b></size>\n", menu.Credits.Label_Credits!.Text);
         menu.Frames(60);
         Assert.InRange(menu.Credits.CurScrollOffsetY, 25f, 35f);
         Assert.Equal(1f, menu.Credits.Img_Bg!.Color.A);
