@@ -99,6 +99,9 @@ public sealed class Act3PlayThroughTests : IDisposable
         log.AddSink(logs);
         host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: data, log: log);
         GameAssembly.Install(host.Runtime);
+
+        // The run reads lines from what is drawn while tapping through them: lines show whole.
+        PlayerSettings.Of(host.Runtime).SetTextSpeed(TextSpeedEnum.Instant);
         host.Runtime.Scenes.Load("startup");
         host.RunFrames(30);
         Gui.DialogueSetLanguage(language);

@@ -30,6 +30,9 @@ internal sealed class StorySession : IDisposable
         log.AddSink(Logs);
         Host = new HeadlessHost(ContentLocator.Find()!, dataDirectory: data, flags: startAct1 ? new ApplicationFlags { AuthoringEnvironment = true } : new ApplicationFlags(), log: log);
         GameAssembly.Install(Host.Runtime);
+
+        // The run reads lines from what is drawn while tapping through them: lines show whole.
+        PlayerSettings.Of(Host.Runtime).SetTextSpeed(TextSpeedEnum.Instant);
         Host.Runtime.Scenes.Load("startup");
         Host.RunFrames(3);
         // The language as a player chooses it on the menu: kept in the save, so every later page and act uses it.
