@@ -13,6 +13,14 @@ public sealed class RythmGameTests
     // Places at 1280x720 from the top-left.
     private static readonly (int X, int Y) RehearsalButton = (524, 270), SkipButton = (58, 58), StageBack = (640, 300), Curtain = (60, 400);
     private static readonly (int X, int Y) MaskButton = (640, 52), UnlockAll = (1080, 643), ContinueButton = (640, 313), SecondThumb = (720, 382), SlideBack = (640, 470);
+    private static readonly (int X, int Y) FirstSlideThumb = (28, 660);
+    private static readonly int[] Lanes = { 343, 541, 739, 937 };
+    private const int ZoneY = 617;
+
+    /// <summary>A note's speed on the screen at 1280x720, until two sightings measure it.</summary>
+    private const double NoteSpeed = 341;
+    private static readonly Rgb HitGreen = new(115, 195, 75);
+    private static readonly Rgb SlideFrame = new(233, 220, 192);
     private static readonly Rgb StageDark = new(28, 19, 35);
     private static readonly Rgb CurtainRed = new(149, 27, 36);
     private static readonly Rgb NoteGold = new(255, 210, 90);
@@ -53,6 +61,67 @@ public sealed class RythmGameTests
 
         ClickUntil(session, SkipButton, shot => !Shows(shot, StageBack, StageDark), "the final score over the stage");
         WaitUntil(session, shot => Shows(shot, (RehearsalButton.X - 38, RehearsalButton.Y), ButtonRing, 20), "the meadow again after the final score", attempts: 40);
+    }
+
+    [Fact]
+    public void Real_taps_on_the_zones_as_notes_reach_them_score_hits_and_unlock_a_slide()
+    {
+        var folder = RunFolder.Fresh("rythm-taps");
+        using var session = WindowSession.Start(display, folder, "--content", TestActContent.Make(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
+        WaitUntil(session, shot => Shows(shot, (RehearsalButton.X - 38, RehearsalButton.Y), ButtonRing, 20), "the meadow with the rehearsal button");
+        ClickUntil(session, RehearsalButton, shot => Shows(shot, StageBack, StageDark) && Shows(shot, Curtain, CurtainRed, 20), "the stage");
+
+        // Each picture is about one picture's time old when the click lands: a note is tapped when,
+        // moved on by that time at its speed, it would sit on its zone.
+        var lastTap = new double[Lanes.Length];
+        var lastSeen = new (double Time, int Y)?[Lanes.Length];
+        var hits = 0;
+        var unlocked = false;
+        var previous = 0.0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 60 && !unlocked)
+        {
+            var shot = session.Screenshot();
+            var now = watch.Elapsed.TotalSeconds;
+            var age = Math.Clamp(now - previous, 0.05, 0.6);
+            previous = now;
+            unlocked = Shows(shot, FirstSlideThumb, SlideFrame, 30);
+            for (var lane = 0; lane < Lanes.Length; lane++)
+            {
+                hits += new[] { -44, 44 }.Any(dx => shot.AtRow(Lanes[lane] + dx, ZoneY).IsNear(HitGreen, 60)) && now - lastTap[lane] < 1.0 ? 1 : 0;
+                if (LowestNote(shot, Lanes[lane]) is not { } y)
+                {
+                    lastSeen[lane] = null;
+                    continue;
+                }
+
+                var speed = lastSeen[lane] is { } seen && y > seen.Y && now - seen.Time < 1.0 ? (y - seen.Y) / (now - seen.Time) : NoteSpeed;
+                lastSeen[lane] = (now, y);
+                var landing = y + (speed * age);
+                if (landing >= ZoneY - 57 && landing <= ZoneY + 33 && now - lastTap[lane] > 0.5)
+                {
+                    session.Click(Lanes[lane], ZoneY);
+                    lastTap[lane] = now;
+                }
+            }
+        }
+
+        Assert.True(hits >= 3, $"taps on the zones score hits ({hits})\n{session.Output}");
+        Assert.True(unlocked, $"enough hits unlock the first slide, shown under the stage ({hits} hits)\n{session.Output}");
+    }
+
+    /// <summary>The centre of the lowest note above a lane's zone, or none.</summary>
+    private static int? LowestNote(Screenshot shot, int x)
+    {
+        for (var y = ZoneY - 30; y > ZoneY - 320; y--)
+        {
+            if (shot.AtRow(x, y).IsNear(NoteGold, 40))
+            {
+                return y - 26;
+            }
+        }
+
+        return null;
     }
 
     [Fact]
