@@ -56,9 +56,10 @@ public sealed class Act3FinaleTests
 
         Assert.True(closed is not null, $"the curtain closes across the stage\n{session.Output}");
 
-        // Then the menu opens on the credits: their dark red page with the text in light letters.
-        var credits = WaitUntil(session, shot => Shows(shot, CreditsCorner, CreditsRed, 12) && shot.CountNear(Rgb.FromHex("#ffffff"), 60) > 800, "the credits after the curtain", attempts: 60);
-        Assert.True(Shows(credits, BackButton, BackGold, 40), $"the credits have their back button\n{session.Output}");
+        // Then the menu opens on the credits: their dark red page with the text in light letters (the
+        // "Sipario." card before them looks alike), and once the page has slid into place, its back button.
+        WaitUntil(session, shot => Shows(shot, CreditsCorner, CreditsRed, 12) && shot.CountNear(Rgb.FromHex("#ffffff"), 60) > 800, "the credits after the curtain", attempts: 60);
+        WaitUntil(session, shot => Shows(shot, CreditsCorner, CreditsRed, 12) && Shows(shot, BackButton, BackGold, 40), "the credits' back button", attempts: 60);
     }
 
     /// <summary>The shipped content with act 3 as the act the authoring start opens, in its foyer.</summary>
