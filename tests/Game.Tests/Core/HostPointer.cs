@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sipario.Engine.Hosting;
+using Sipario.Engine.Input;
 using Sipario.Engine.Rendering;
 
 namespace Sipario.Game.Tests.Core;
@@ -46,5 +47,41 @@ internal static class HostPointer
     {
         host.ClickNext(at);
         host.RunFrames(2);
+    }
+
+    /// <summary>Whether an object's button is drawn well inside the picture, away from the edge arrows.</summary>
+    public static bool ButtonInView(this HeadlessHost host, string button)
+    {
+        var quads = host.Quads(button);
+        if (quads.Count == 0)
+        {
+            return false;
+        }
+
+        var x = Centre(quads).X;
+        var view = host.Runtime.BuildDrawList().Viewport;
+        return x > view.X + (view.Width * 0.25f) && x < view.X + (view.Width * 0.75f);
+    }
+
+    /// <summary>Holds an arrow key until the named button is drawn well inside the picture.</summary>
+    public static void WalkUntilButtonShows(this HeadlessHost host, string button, Key key)
+    {
+        host.Input.KeysHeld.Add(key);
+        for (var i = 0; i < 60 * 30 && !host.ButtonInView(button); i++)
+        {
+            host.RunFrame();
+        }
+
+        host.Input.KeysHeld.Clear();
+        host.RunFrames(60);
+        Assert.True(host.ButtonInView(button), button + " shows");
+    }
+
+    /// <summary>Clicks the middle of what a button drew.</summary>
+    public static void ClickButton(this HeadlessHost host, string button)
+    {
+        var quads = host.Quads(button);
+        Assert.True(quads.Count > 0, button + " is drawn");
+        host.ClickAt(Centre(quads));
     }
 }

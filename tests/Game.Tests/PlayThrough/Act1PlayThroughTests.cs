@@ -167,42 +167,13 @@ public sealed class Act1PlayThroughTests : IDisposable
 
     private List<DrawCommand> Quads(string source) => host.Quads(source);
 
-    private void WalkUntilButtonShows(string button, Key key)
-    {
-        host.Input.KeysHeld.Add(key);
-        for (var i = 0; i < 60 * 30 && !InView(Quads(button)); i++)
-        {
-            host.RunFrame();
-        }
-
-        host.Input.KeysHeld.Clear();
-        host.RunFrames(60);
-        Assert.True(InView(Quads(button)), button + " shows");
-    }
-
-    /// <summary>The button is drawn well inside the picture, away from the edge arrows.</summary>
-    private bool InView(List<DrawCommand> quads)
-    {
-        if (quads.Count == 0)
-        {
-            return false;
-        }
-
-        var x = Centre(quads).X;
-        var width = host.Runtime.BuildDrawList().Viewport;
-        return x > width.X + (width.Width * 0.25f) && x < width.X + (width.Width * 0.75f);
-    }
+    private void WalkUntilButtonShows(string button, Key key) => host.WalkUntilButtonShows(button, key);
 
     private static Vector2 Centre(List<DrawCommand> quads) => HostPointer.Centre(quads);
 
     private void Click(Vector2 at) => host.ClickAt(at);
 
-    private void ClickButton(string button)
-    {
-        var quads = Quads(button);
-        Assert.True(quads.Count > 0, button + " is drawn");
-        Click(Centre(quads));
-    }
+    private void ClickButton(string button) => host.ClickButton(button);
 
     private void Travel(string button, string zone)
     {

@@ -123,38 +123,11 @@ internal sealed class Act1Session : IDisposable
         Host.RunFrame();
     }
 
-    public bool InView(string button)
-    {
-        var quads = Quads(button);
-        if (quads.Count == 0)
-        {
-            return false;
-        }
+    public bool InView(string button) => Host.ButtonInView(button);
 
-        var x = HostPointer.Centre(quads).X;
-        var view = Viewport;
-        return x > view.X + (view.Width * 0.25f) && x < view.X + (view.Width * 0.75f);
-    }
+    public void WalkUntilButtonShows(string button, Key key) => Host.WalkUntilButtonShows(button, key);
 
-    public void WalkUntilButtonShows(string button, Key key)
-    {
-        Host.Input.KeysHeld.Add(key);
-        for (var i = 0; i < 60 * 30 && !InView(button); i++)
-        {
-            Host.RunFrame();
-        }
-
-        Host.Input.KeysHeld.Clear();
-        Host.RunFrames(60);
-        Assert.True(InView(button), button + " shows");
-    }
-
-    public void ClickButton(string button)
-    {
-        var quads = Quads(button);
-        Assert.True(quads.Count > 0, button + " is drawn");
-        Host.ClickAt(HostPointer.Centre(quads));
-    }
+    public void ClickButton(string button) => Host.ClickButton(button);
 
     public void Travel(string button, string zone)
     {

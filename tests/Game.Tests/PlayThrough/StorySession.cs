@@ -147,26 +147,9 @@ internal sealed class StorySession : IDisposable
         return Play(untilMenuOpens, waitForStart: false);
     }
 
-    /// <summary>Holds an arrow key until the named button is drawn well inside the picture.</summary>
-    public void WalkUntilButtonShows(string button, Key key)
-    {
-        Host.Input.KeysHeld.Add(key);
-        for (var i = 0; i < 60 * 30 && !InView(button); i++)
-        {
-            Host.RunFrame();
-        }
+    public void WalkUntilButtonShows(string button, Key key) => Host.WalkUntilButtonShows(button, key);
 
-        Host.Input.KeysHeld.Clear();
-        Host.RunFrames(60);
-        Assert.True(InView(button), button + " shows");
-    }
-
-    public void ClickButton(string button)
-    {
-        var quads = Host.Quads(button);
-        Assert.True(quads.Count > 0, button + " is drawn");
-        Host.ClickAt(HostPointer.Centre(quads));
-    }
+    public void ClickButton(string button) => Host.ClickButton(button);
 
     /// <summary>Clicks a drawn button that leads to another zone and waits there.</summary>
     public void TravelByButton(string button, string zone)
@@ -308,19 +291,6 @@ internal sealed class StorySession : IDisposable
 
     public string LogTail() =>
         string.Join("\n", Logs.Lines.Select(l => l.Message).Where(l => !l.Contains("InputConstraints") && !l.Contains(">>>>") && !l.StartsWith("SET POSITION", StringComparison.Ordinal) && !l.StartsWith("SetTouchControls", StringComparison.Ordinal)).TakeLast(30));
-
-    private bool InView(string button)
-    {
-        var quads = Host.Quads(button);
-        if (quads.Count == 0)
-        {
-            return false;
-        }
-
-        var x = HostPointer.Centre(quads).X;
-        var view = Host.Runtime.BuildDrawList().Viewport;
-        return x > view.X + (view.Width * 0.25f) && x < view.X + (view.Width * 0.75f);
-    }
 
     /// <summary>On act 3's phone: opens a list with something left in it, taps its item, goes back. False when the phone is not open.</summary>
     private bool DeleteOnPhone()
