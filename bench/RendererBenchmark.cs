@@ -9,15 +9,18 @@ using Sipario.Engine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaGame = Microsoft.Xna.Framework.Game;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Sipario.Bench;
 
 /// <summary>
 /// Draws the same many sprites through our draw-list renderer and through a bare sprite batch,
 /// in one window: with one texture, and with four grouped as a game draws them (each texture's
-/// sprites in one run of sorting orders, as a layer of props would be). Both draw the same quads
-/// in the same order; ours also clears the picture and clips to it. Each run ends by reading one
-/// pixel back, so the GPU work is counted too. Needs a display (under Xvfb, DISPLAY set).
+/// sprites in one run of sorting orders, as a layer of props would be), over the sandbox's layers.
+/// Both draw the same quads in the same order, to the same fraction of a pixel; ours also clips to
+/// the picture, and takes what shortcuts it has (opaque images unblended, quads cut to what of
+/// their image shows). Each run ends by reading one pixel back, so the GPU work is counted too.
+/// Needs a display (under Xvfb, DISPLAY set).
 /// </summary>
 [MemoryDiagnoser]
 public class RendererBenchmark
@@ -31,7 +34,7 @@ public class RendererBenchmark
     private DrawListRenderer renderer = null!;
     private SpriteBatch spriteBatch = null!;
     private TextureCache textures = null!;
-    private (Texture2D Texture, XnaRectangle Target, XnaColor Tint)[] sprites = null!;
+    private (Texture2D Texture, XnaVector2 Position, XnaVector2 Scale, XnaColor Tint)[] sprites = null!;
 
     [Params(1_000, 10_000)]
     public int Sprites { get; set; }
@@ -43,8 +46,9 @@ public class RendererBenchmark
     public void Setup()
     {
         game = new XnaGame();
-        _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(game) { PreferredBackBufferWidth = 1280, PreferredBackBufferHeight = 720 };
+        var graphics = new Microsoft.Xna.Framework.GraphicsDeviceManager(game) { PreferredBackBufferWidth = 1280, PreferredBackBufferHeight = 720 };
         game.RunOneFrame();
+        graphics.ApplyChanges(); // the first frame's back buffer has the window's default size
         device = game.GraphicsDevice;
 
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("content folder not found");
@@ -64,6 +68,7 @@ public class RendererBenchmark
             sprite.SortingOrder = 100 + group;
         }
 
+        scene.FindByPath("Title")!.SetActive(false); // both sides draw the quads and nothing else
         list = host.RunFrameAndDraw();
         renderer = new DrawListRenderer(device, new Log(), fonts: null);
         renderer.Execute(list);
@@ -72,7 +77,7 @@ public class RendererBenchmark
         textures = new TextureCache(device, new Log());
         sprites = list.Commands
             .Where(c => c.Kind == DrawCommandKind.Quad && c.Image is not null)
-            .Select(c => (textures.Get(c.Image!, c.Source)!, Rectangle(c), new XnaColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A)))
+            .Select(c => Placed(textures.Get(c.Image!, c.Source)!, c))
             .ToArray();
         spriteBatch = new SpriteBatch(device);
     }
@@ -91,9 +96,9 @@ public class RendererBenchmark
     {
         device.Clear(XnaColor.Black);
         spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
-        foreach (var (texture, target, tint) in sprites)
+        foreach (var (texture, position, scale, tint) in sprites)
         {
-            spriteBatch.Draw(texture, target, tint);
+            spriteBatch.Draw(texture, position, null, tint, 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
         }
 
         spriteBatch.End();
@@ -107,13 +112,16 @@ public class RendererBenchmark
         return ReadOnePixel();
     }
 
-    private static XnaRectangle Rectangle(in DrawCommand quad)
+    /// <summary>The quad as the sprite batch places a sprite: its top-left corner (y down) and scale, to the same fraction of a pixel.</summary>
+    private static (Texture2D, XnaVector2, XnaVector2, XnaColor) Placed(Texture2D texture, in DrawCommand quad)
     {
         var left = MathF.Min(quad.P0.X, quad.P2.X);
         var bottom = MathF.Min(quad.P0.Y, quad.P2.Y);
         var width = MathF.Abs(quad.P2.X - quad.P0.X);
         var height = MathF.Abs(quad.P2.Y - quad.P0.Y);
-        return new XnaRectangle((int)left, (int)(720 - bottom - height), (int)width, (int)height);
+        var position = new XnaVector2(left, 720 - bottom - height);
+        var scale = new XnaVector2(width / texture.Width, height / texture.Height);
+        return (texture, position, scale, new XnaColor(quad.Color.R, quad.Color.G, quad.Color.B, quad.Color.A));
     }
 
     private XnaColor ReadOnePixel()

@@ -57,6 +57,32 @@ public sealed class QuadBatchTests
         Assert.Equal(quads.Split(' ').Length, runs.Sum(r => r.Vertices.Length / 4));
     }
 
+    [Theory]
+    // "o" opaque, "t" with transparency; quads of one texture side by side, so each joins the run.
+    [InlineData("o o", true)]
+    [InlineData("o t", false)]
+    [InlineData("t o", false)]
+    public void A_run_is_drawn_without_blending_only_when_all_its_quads_are_opaque(string quads, bool opaque)
+    {
+        var opaqueRuns = new List<bool>();
+        var counting = new QuadBatch<string>((_, _, batchRuns) =>
+        {
+            foreach (var run in batchRuns)
+            {
+                opaqueRuns.Add(run.Opaque);
+            }
+        });
+        var x = 0f;
+        foreach (var quad in quads.Split(' '))
+        {
+            counting.Add("a", QuadAt(x += 3), new RectF(0, 0, 1, 1), opaque: quad == "o");
+        }
+
+        counting.Flush();
+
+        Assert.Equal(new[] { opaque }, opaqueRuns); // mixing never costs a draw call
+    }
+
     [Fact]
     public void A_full_batch_starts_a_new_run()
     {

@@ -74,9 +74,10 @@ public sealed class SquareDrawCallTests : IDisposable
 
         public int TextBatches { get; set; }
 
-        public string? TextureOf(in DrawCommand quad, out RectF region)
+        public string? TextureOf(in DrawCommand quad, out RectF region, out ImageCoverage coverage)
         {
             region = new RectF(0, 0, 1, 1);
+            coverage = ImageCoverage.Unknown;
             if (quad.Image is null)
             {
                 return "white";

@@ -84,15 +84,16 @@ internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
         DrawCalls = quads.RunsDrawn + text.Batches + (material is null ? 0 : 1);
     }
 
-    Texture2D? IDrawTarget<Texture2D>.TextureOf(in DrawCommand quad, out Engine.Mathematics.RectF region)
+    Texture2D? IDrawTarget<Texture2D>.TextureOf(in DrawCommand quad, out Engine.Mathematics.RectF region, out ImageCoverage coverage)
     {
         if (quad.Image is null)
         {
             region = new Engine.Mathematics.RectF(0, 0, 1, 1);
+            coverage = ImageCoverage.Solid;
             return textures.White;
         }
 
-        return textures.Get(quad.Image, quad.Source, out region);
+        return textures.Get(quad.Image, quad.Source, out region, out coverage);
     }
 
     void IDrawTarget<Texture2D>.SetClip(Engine.Mathematics.RectF? clip) =>
@@ -147,7 +148,7 @@ internal sealed class DrawListRenderer : IDisposable, IDrawTarget<Texture2D>
                 P3 = new System.Numerics.Vector2(bar.X, bar.YMax),
                 Uv = new Engine.Mathematics.RectF(0, 0, 1, 1),
                 Color = color,
-            });
+            }, new Engine.Mathematics.RectF(0, 0, 1, 1), opaque: true);
         }
     }
 

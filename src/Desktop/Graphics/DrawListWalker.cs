@@ -7,8 +7,11 @@ namespace Sipario.Desktop.Graphics;
 internal interface IDrawTarget<TTexture>
     where TTexture : class
 {
-    /// <summary>The texture a quad is drawn from and where its image lies on it (0..1, v down); null when it cannot be drawn.</summary>
-    TTexture? TextureOf(in DrawCommand quad, out RectF region);
+    /// <summary>
+    /// The texture a quad is drawn from, where its image lies on it (0..1, v down) and what of that
+    /// image can show; null when it cannot be drawn.
+    /// </summary>
+    TTexture? TextureOf(in DrawCommand quad, out RectF region, out ImageCoverage coverage);
 
     /// <summary>Clips what is drawn next to the mask (null: the whole picture).</summary>
     void SetClip(RectF? clip);
@@ -36,6 +39,7 @@ internal static class DrawListWalker
         ImageAsset? lastImage = null;
         TTexture? lastTexture = null;
         var lastRegion = default(RectF);
+        var lastCoverage = ImageCoverage.Unknown;
         foreach (ref readonly var command in commands)
         {
             if (command.Clip != clip)
@@ -57,19 +61,26 @@ internal static class DrawListWalker
 
             if (command.Image is null || !ReferenceEquals(command.Image, lastImage))
             {
-                lastTexture = target.TextureOf(command, out lastRegion);
+                lastTexture = target.TextureOf(command, out lastRegion, out lastCoverage);
                 lastImage = command.Image;
             }
 
             if (lastTexture is { } texture)
             {
+                // Cut to what of the image shows; a quad of nothing but transparent pixels is left out.
+                if (!QuadTrim.Trim(command, lastCoverage.Content, out var quad))
+                {
+                    continue;
+                }
+
                 if (textPending)
                 {
                     target.FlushText();
                     textPending = false;
                 }
 
-                quads.Add(texture, command, Map(lastRegion, command.Uv));
+                // An opaque image under a tint without transparency covers what lies under it whole.
+                quads.Add(texture, quad, Map(lastRegion, quad.Uv), lastCoverage.Opaque && command.Color.A >= 1f);
             }
         }
 

@@ -5,8 +5,11 @@ using RectF = Sipario.Engine.Mathematics.RectF;
 
 namespace Sipario.Desktop.Graphics;
 
-/// <summary>A stretch of a batch's quads drawn from one texture: one draw call.</summary>
-internal readonly record struct QuadRun<TTexture>(TTexture Texture, int FirstQuad, int Quads);
+/// <summary>
+/// A stretch of a batch's quads drawn from one texture: one draw call. When every quad of it is
+/// opaque it is drawn without blending, which gives the same pixels for less work.
+/// </summary>
+internal readonly record struct QuadRun<TTexture>(TTexture Texture, int FirstQuad, int Quads, bool Opaque);
 
 /// <summary>
 /// Collects quads in draw order and hands them on in runs that share one texture, so a run of
@@ -48,7 +51,8 @@ internal sealed class QuadBatch<TTexture>
     public int RunsDrawn { get; set; }
 
     /// <summary>Adds a quad command's corners and tint, drawn from <paramref name="uv"/> of the texture (0..1, v down).</summary>
-    public void Add(TTexture quadTexture, in DrawCommand quad, in RectF uv)
+    /// <param name="opaque">Every pixel the quad draws is opaque: it hides what lies under it.</param>
+    public void Add(TTexture quadTexture, in DrawCommand quad, in RectF uv, bool opaque = false)
     {
         if (quadCount == MaxQuads)
         {
@@ -67,9 +71,10 @@ internal sealed class QuadBatch<TTexture>
         pending[first + 3] = Vertex(quad.P3, color, left, top);
         var box = Bounds.Of(quad.P0, quad.P1, quad.P2, quad.P3);
         bounds[quadCount] = box;
-        runOf[quadCount] = Place(quadTexture, box);
+        runOf[quadCount] = Place(quadTexture, box, opaque);
         quadCount++;
     }
+
 
     /// <summary>Adds a quad command drawn from its own UV rectangle of the texture.</summary>
     public void Add(TTexture quadTexture, in DrawCommand quad) => Add(quadTexture, quad, quad.Uv);
@@ -109,8 +114,12 @@ internal sealed class QuadBatch<TTexture>
         reordered = false;
     }
 
-    /// <summary>The run the quad joins: the latest of its texture that no later run's quad overlaps, else a new one.</summary>
-    private int Place(TTexture texture, Bounds box)
+    /// <summary>
+    /// The run the quad joins: the latest of its texture that no later run's quad overlaps, else a
+    /// new one. Opaque and blended quads share runs, so drawing opaque ones without blending never
+    /// costs a draw call: a run stays opaque only while all its quads are.
+    /// </summary>
+    private int Place(TTexture texture, Bounds box, bool opaque)
     {
         var last = runCount - 1;
         for (var r = last; r >= 0 && r >= last - LookBack; r--)
@@ -119,7 +128,7 @@ internal sealed class QuadBatch<TTexture>
             {
                 if (r == last || !OverlapsRunsAfter(r, box))
                 {
-                    runs[r] = runs[r] with { Quads = runs[r].Quads + 1 };
+                    runs[r] = runs[r] with { Quads = runs[r].Quads + 1, Opaque = runs[r].Opaque && opaque };
                     reordered |= r != last;
                     return r;
                 }
@@ -128,7 +137,7 @@ internal sealed class QuadBatch<TTexture>
             }
         }
 
-        runs[runCount] = new QuadRun<TTexture>(texture, quadCount, 1);
+        runs[runCount] = new QuadRun<TTexture>(texture, quadCount, 1, opaque);
         return runCount++;
     }
 

@@ -15,6 +15,7 @@ internal sealed class QuadPainter : IDisposable
     private readonly DynamicVertexBuffer vertexBuffer;
     private readonly IndexBuffer indexBuffer;
     private bool statesSet;
+    private bool blendingOff;
 
     public QuadPainter(GraphicsDevice device)
     {
@@ -43,6 +44,7 @@ internal sealed class QuadPainter : IDisposable
         if (!statesSet)
         {
             device.BlendState = BlendState.AlphaBlend;
+            blendingOff = false;
             device.DepthStencilState = DepthStencilState.None;
             device.RasterizerState = Rasterizer;
             device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -57,6 +59,14 @@ internal sealed class QuadPainter : IDisposable
         vertexBuffer.SetData(0, vertices, 0, quadCount * 4, stride, SetDataOptions.Discard);
         foreach (var run in runs)
         {
+            if (run.Opaque != blendingOff)
+            {
+                // Opaque quads replace what is under them: with premultiplied pixels of alpha 1,
+                // blending would give exactly the colour written, for a read of every pixel under it.
+                device.BlendState = run.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+                blendingOff = run.Opaque;
+            }
+
             // The pass is looked up each time: the effect's first apply switches it to the technique
             // its settings need, and a pass kept from before would draw untextured.
             effect.Texture = run.Texture;

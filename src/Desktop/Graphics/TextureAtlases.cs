@@ -17,6 +17,7 @@ internal sealed class TextureAtlases
     public const string Folder = "art/atlases";
 
     private readonly Dictionary<string, Placement> placements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<PixelRegion>> regionsByPage = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedStale = new(StringComparer.Ordinal);
     private readonly Log log;
 
@@ -73,6 +74,10 @@ internal sealed class TextureAtlases
         return false;
     }
 
+    /// <summary>The regions a page holds, in page pixels; empty for a file that is no page.</summary>
+    public IReadOnlyList<PixelRegion> RegionsOn(string pagePath) =>
+        regionsByPage.TryGetValue(pagePath, out var regions) ? regions : Array.Empty<PixelRegion>();
+
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true };
 
     private void Add(string indexFile, PageIndex? index)
@@ -88,6 +93,7 @@ internal sealed class TextureAtlases
             throw new InvalidDataException($"its page {index.Page} is missing");
         }
 
+        var pixelRegions = new List<PixelRegion>(index.Regions.Count);
         foreach (var region in index.Regions)
         {
             if (region.Image is null || region.Width <= 0 || region.Height <= 0 || region.X < 0 || region.Y < 0 ||
@@ -98,13 +104,19 @@ internal sealed class TextureAtlases
 
             var uv = new RectF(region.X / (float)index.Width, region.Y / (float)index.Height, region.Width / (float)index.Width, region.Height / (float)index.Height);
             placements["art/" + region.Image] = new Placement(pagePath, uv, region.Width, region.Height);
+            pixelRegions.Add(new PixelRegion("art/" + region.Image, region.X, region.Y, region.Width, region.Height));
         }
+
+        regionsByPage[pagePath] = pixelRegions;
 
         PageCount++;
     }
 
     /// <summary>An image's place on a page: the page file, the region in 0..1 of the page (v down), the image's size.</summary>
     public readonly record struct Placement(string PagePath, RectF Region, int Width, int Height);
+
+    /// <summary>An image's region on its page in page pixels (y down), named by the image's path.</summary>
+    public readonly record struct PixelRegion(string Image, int X, int Y, int Width, int Height);
 
     private sealed record PageIndex(string? Page, int Width, int Height, List<RegionIndex>? Regions);
 

@@ -15,7 +15,9 @@ namespace Sipario.Desktop.Graphics;
 /// with the act while the start-up scene's stays. An image drawn without being acquired (loaded by
 /// code) is loaded on first draw and kept. An image the art baker put on an atlas page is drawn from
 /// the page's texture (loaded, counted and released as one), with its region on the page. Pixels are
-/// premultiplied so that transparent edges blend without dark or bright fringes.
+/// premultiplied so that transparent edges blend without dark or bright fringes. Decoding also
+/// finds what of each image can show (<see cref="ImageCoverage"/>): opaque images are drawn without
+/// blending, and quads are cut to the part of their image that is not fully transparent.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -46,14 +48,18 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>The image's texture, or null when its file cannot be decoded (reported once).</summary>
     /// <param name="user">The object drawing the image, named in the report.</param>
-    public Texture2D? Get(ImageAsset image, string? user) => Get(image, user, out _);
+    public Texture2D? Get(ImageAsset image, string? user) => Get(image, user, out _, out _);
 
-    /// <summary>As <see cref="Get(ImageAsset, string?)"/>, with where the image lies on the texture (0..1, v down).</summary>
-    public Texture2D? Get(ImageAsset image, string? user, out RectF region)
+    /// <summary>
+    /// As <see cref="Get(ImageAsset, string?)"/>, with where the image lies on the texture (0..1, v
+    /// down) and what of it can show.
+    /// </summary>
+    public Texture2D? Get(ImageAsset image, string? user, out RectF region, out ImageCoverage coverage)
     {
         if (resolved.TryGetValue(image, out var known))
         {
             region = known.Region;
+            coverage = known.Coverage;
             return known.Texture;
         }
 
@@ -76,15 +82,17 @@ internal sealed class TextureCache : IDisposable
             }
             else
             {
-                decoded = Decode(key);
+                decoded = Decode(key, atlases.RegionsOn(key));
             }
 
             var what = placement is null ? $"'{image.Path}' ({image.FullPath})" : $"atlas page {key} (for '{image.Path}')";
             entry.Texture = Upload($"{what} drawn by '{user ?? "?"}'", decoded);
+            entry.Coverage = decoded.Coverage;
         }
 
         region = placement?.Region ?? new RectF(0, 0, 1, 1);
-        resolved[image] = new Resolved(entry.Texture, region);
+        coverage = entry.Coverage.Of(placement is null ? null : image.Path);
+        resolved[image] = new Resolved(entry.Texture, region, coverage);
         return entry.Texture;
     }
 
@@ -113,6 +121,7 @@ internal sealed class TextureCache : IDisposable
             entry.Decoding = null;
             pendingUploads--;
             entry.Texture = Upload(path, task.Result);
+            entry.Coverage = task.Result.Coverage;
             if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > budget)
             {
                 return;
@@ -135,7 +144,8 @@ internal sealed class TextureCache : IDisposable
             if (!entry.Resolved && entry.Decoding is null)
             {
                 var path = key;
-                entry.Decoding = Task.Run(() => Decode(path));
+                var regions = atlases.RegionsOn(key);
+                entry.Decoding = Task.Run(() => Decode(path, regions));
                 pendingUploads++;
             }
         }
@@ -190,14 +200,18 @@ internal sealed class TextureCache : IDisposable
         return image.FullPath;
     }
 
-    /// <summary>Reads and decodes a PNG to premultiplied RGBA; safe on any thread (no device use).</summary>
-    private static Decoded Decode(string path)
+    /// <summary>
+    /// Reads and decodes a PNG to premultiplied RGBA and finds what of it can show: of the whole file,
+    /// and of each of the <paramref name="regions"/> when it is an atlas page. Safe on any thread (no device use).
+    /// </summary>
+    private static Decoded Decode(string path, IReadOnlyList<TextureAtlases.PixelRegion> regions)
     {
         try
         {
             using var stream = File.OpenRead(path);
             var result = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             var pixels = result.Data;
+            var whole = ImageCoverage.Of(pixels, result.Width, 0, 0, result.Width, result.Height);
             for (var i = 0; i < pixels.Length; i += 4)
             {
                 var alpha = pixels[i + 3];
@@ -209,12 +223,22 @@ internal sealed class TextureCache : IDisposable
                 }
             }
 
-            return new Decoded(result.Width, result.Height, pixels, null);
+            Dictionary<string, ImageCoverage>? onPage = null;
+            foreach (var region in regions)
+            {
+                // A region reaching past the page (an index older than the page) is drawn whole.
+                var coverage = region.X + region.Width <= result.Width && region.Y + region.Height <= result.Height
+                    ? ImageCoverage.Of(pixels, result.Width, region.X, region.Y, region.Width, region.Height)
+                    : ImageCoverage.Unknown;
+                (onPage ??= new Dictionary<string, ImageCoverage>(StringComparer.Ordinal))[region.Image] = coverage;
+            }
+
+            return new Decoded(result.Width, result.Height, pixels, null, new FileCoverage(whole, onPage));
         }
         catch (Exception ex)
         {
             // Whatever the decoder throws, a bad image must only cost its own quads.
-            return new Decoded(0, 0, null, ex.Message);
+            return new Decoded(0, 0, null, ex.Message, FileCoverage.None);
         }
     }
 
@@ -253,9 +277,21 @@ internal sealed class TextureCache : IDisposable
 
         /// <summary>Drawn without being acquired: never released.</summary>
         public bool Kept;
+
+        public FileCoverage Coverage = FileCoverage.None;
     }
 
-    private readonly record struct Resolved(Texture2D? Texture, RectF Region);
+    private readonly record struct Resolved(Texture2D? Texture, RectF Region, ImageCoverage Coverage);
 
-    private sealed record Decoded(int Width, int Height, byte[]? Pixels, string? Error);
+    private sealed record Decoded(int Width, int Height, byte[]? Pixels, string? Error, FileCoverage Coverage);
+
+    /// <summary>What of a decoded file can show: of the whole file, and of each image on it when it is an atlas page.</summary>
+    private sealed class FileCoverage(ImageCoverage whole, Dictionary<string, ImageCoverage>? onPage)
+    {
+        public static FileCoverage None { get; } = new(ImageCoverage.Unknown, null);
+
+        /// <param name="imageOnPage">The image's path when it is drawn from a page; null for the file itself.</param>
+        public ImageCoverage Of(string? imageOnPage) =>
+            imageOnPage is null ? whole : onPage is not null && onPage.TryGetValue(imageOnPage, out var coverage) ? coverage : ImageCoverage.Unknown;
+    }
 }
