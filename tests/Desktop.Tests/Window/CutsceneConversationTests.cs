@@ -27,11 +27,12 @@ public sealed class CutsceneConversationTests
         var folder = RunFolder.Fresh("cutscene");
         using var session = WindowSession.Start(display, folder, "--content", TestActContent.Make(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
-        // The title card is the first thing shown (a busy machine may show a frame or two of black before it).
+        // The title card is the first thing shown: a busy machine may show black for a while before
+        // it, while the window opens and the first frames draw, but nothing else.
         var title = session.Screenshot();
-        if (!title.AtRow(Sky.X, Sky.Y).IsNear(TitlePaper, 12))
+        for (var attempt = 0; attempt < 30 && title.AtRow(Sky.X, Sky.Y).IsNear(new Rgb(0, 0, 0), 12); attempt++)
         {
-            Thread.Sleep(300);
+            Thread.Sleep(150);
             title = session.Screenshot();
         }
 
