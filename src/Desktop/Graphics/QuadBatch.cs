@@ -75,7 +75,6 @@ internal sealed class QuadBatch<TTexture>
         quadCount++;
     }
 
-
     /// <summary>Adds a quad command drawn from its own UV rectangle of the texture.</summary>
     public void Add(TTexture quadTexture, in DrawCommand quad) => Add(quadTexture, quad, quad.Uv);
 

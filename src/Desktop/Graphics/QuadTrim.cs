@@ -27,6 +27,11 @@ internal static class QuadTrim
             return false;
         }
 
+        if (content.X <= 0 && content.Y <= 0 && content.X + content.Width >= 1 && content.Y + content.Height >= 1)
+        {
+            return true; // the whole image shows: most quads of a frame
+        }
+
         var uv = quad.Uv;
         var cutU0 = content.X <= 0 ? float.NegativeInfinity : content.X;
         var cutU1 = content.X + content.Width >= 1 ? float.PositiveInfinity : content.X + content.Width;

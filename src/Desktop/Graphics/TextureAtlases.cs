@@ -102,9 +102,10 @@ internal sealed class TextureAtlases
                 throw new InvalidDataException($"region '{region.Image}' lies outside the page");
             }
 
+            var image = "art/" + region.Image;
             var uv = new RectF(region.X / (float)index.Width, region.Y / (float)index.Height, region.Width / (float)index.Width, region.Height / (float)index.Height);
-            placements["art/" + region.Image] = new Placement(pagePath, uv, region.Width, region.Height);
-            pixelRegions.Add(new PixelRegion("art/" + region.Image, region.X, region.Y, region.Width, region.Height));
+            placements[image] = new Placement(pagePath, uv, region.Width, region.Height);
+            pixelRegions.Add(new PixelRegion(image, region.X, region.Y, region.Width, region.Height));
         }
 
         regionsByPage[pagePath] = pixelRegions;

@@ -211,7 +211,8 @@ internal sealed class TextureCache : IDisposable
             using var stream = File.OpenRead(path);
             var result = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             var pixels = result.Data;
-            var whole = ImageCoverage.Of(pixels, result.Width, 0, 0, result.Width, result.Height);
+            // A page is only ever drawn a region at a time: its own coverage would go unused.
+            var whole = regions.Count == 0 ? ImageCoverage.Of(pixels, result.Width, 0, 0, result.Width, result.Height) : ImageCoverage.Unknown;
             for (var i = 0; i < pixels.Length; i += 4)
             {
                 var alpha = pixels[i + 3];
