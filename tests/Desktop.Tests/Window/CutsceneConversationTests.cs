@@ -16,6 +16,7 @@ public sealed class CutsceneConversationTests
     private static readonly Rgb TitlePaper = new(255, 246, 232);
     private static readonly Rgb ResponseBlue = new(243, 226, 191);
     private static readonly Rgb Hair = new(90, 50, 38);
+    private static readonly Rgb ButtonPaper = new(255, 244, 224);
 
     private readonly XDisplay display;
 
@@ -27,10 +28,10 @@ public sealed class CutsceneConversationTests
         var folder = RunFolder.Fresh("cutscene");
         using var session = WindowSession.Start(display, folder, "--content", TestActContent.Make(folder), "--scene", "startup", "--authoring", "--window-size", "1280x720");
 
-        // The title card is the first thing shown: a busy machine may show black for a while before
-        // it, while the window opens and the first frames draw, but nothing else.
+        // The title card is shown before the zone: a busy machine may show black, or the card's
+        // warm paper fading in, for a while before it, but never the zone's blue evening sky.
         var title = session.Screenshot();
-        for (var attempt = 0; attempt < 30 && title.AtRow(Sky.X, Sky.Y).IsNear(new Rgb(0, 0, 0), 12); attempt++)
+        for (var attempt = 0; attempt < 30 && !title.AtRow(Sky.X, Sky.Y).IsNear(TitlePaper, 12) && title.AtRow(Sky.X, Sky.Y) is var sky && sky.R >= sky.B; attempt++)
         {
             Thread.Sleep(150);
             title = session.Screenshot();
@@ -39,6 +40,9 @@ public sealed class CutsceneConversationTests
         Assert.True(title.AtRow(Sky.X, Sky.Y).IsNear(TitlePaper, 12), $"the act title covers the screen first\n{session.Output}");
 
         WaitUntil(session, shot => !double.IsNaN(shot.MeanColumnOf(Hair, 420, 520)), "the zone fades in with Lia");
+
+        // A button takes presses once the fade has ended: until then a click on it is lost.
+        WaitUntil(session, shot => shot.AtRow(SundayButton.X, SundayButton.Y).IsNear(ButtonPaper, 12), "Sunday's button lit, the fade over");
         session.Click(SundayButton.X, SundayButton.Y);
         var menu = WaitUntil(session, shot => shot.CountNear(ResponseBlue, 8) > 20000, "the response menu after clicking the line on", clickOn: (640, 300));
 

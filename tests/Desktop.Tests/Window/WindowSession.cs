@@ -133,8 +133,9 @@ internal sealed class WindowSession : IDisposable
         TimeSpan? pressed = null;
         while (watch.Elapsed < WaitLimit)
         {
-            // The first frames of a run can take long enough to miss a key: press again until a picture comes.
-            if (pressed is null || watch.Elapsed - pressed > TimeSpan.FromSeconds(3))
+            // The first frames of a run can take long enough to miss a key: press again until a
+            // picture comes, soon enough that a short-lived first screen (a title card) is still up.
+            if (pressed is null || watch.Elapsed - pressed > TimeSpan.FromSeconds(1))
             {
                 Key("F12");
                 pressed = watch.Elapsed;
